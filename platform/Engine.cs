@@ -1,0 +1,126 @@
+namespace Flimble.Platform;
+
+/// <summary>
+/// One running game: its scene, clock, input, audio, store and services. The host that owns it
+/// (a window or the headless runner) calls <see cref="Step"/> once per frame. The game's code
+/// reaches the running engine through the static facades (<see cref="Clock"/>,
+/// <see cref="Input"/>, <see cref="Audio"/>, <see cref="Prefs"/>, …), so it never knows which
+/// host runs it.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+    private readonly HashSet<string> reportedFaults = new();
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        LogSink = options.LogSink ?? new ConsoleLogSink();
+        Clock = new FrameClock();
+        Input = new InputState();
+        Audio = new AudioMixer(options.AudioDevice ?? new SilentAudioDevice());
+        Prefs = options.Store ?? PrefsStore.OpenIn(options.DataDirectory, LogSink);
+        Browser = options.Browser ?? new SystemBrowser(LogSink);
+        Web = options.Web ?? new WebClient();
+        Language = options.Language ?? SystemLanguage.Detect();
+        current = this;
+        Scene = new Scene(this);
+    }
+
+    /// <summary>The engine of this thread; the game runs on one thread.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+
+    public static Engine? CurrentOrNull => current;
+
+    public EngineOptions Options { get; }
+    public Scene Scene { get; }
+    public FrameClock Clock { get; }
+    public InputState Input { get; }
+    public AudioMixer Audio { get; }
+    public PrefsStore Prefs { get; }
+    public ILogSink LogSink { get; }
+    public IBrowser Browser { get; }
+    public IWebClient Web { get; }
+    public string Language { get; }
+    /// <summary>The first camera created in the scene.</summary>
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>The size of the game's viewport in pixels, set by the host.</summary>
+    public ScreenSize Screen { get; set; } = new(540, 960);
+
+    /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Makes this engine the current one of the calling thread (tests that keep two).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        current = this;
+        Clock.Advance(realDelta);
+        Input.BeginFrame();
+        Scene.RunFrame();
+        Input.EndFrame();
+        Prefs.EndFrame();
+    }
+
+    /// <summary>
+    /// A fault in the game's own code. Tests ask for it to be thrown; the program logs one line
+    /// per distinct fault, keeps the details in the data folder and plays on.
+    /// </summary>
+    internal void ReportFault(Component source, Exception e)
+    {
+        if (Options.ThrowFaults) throw new GameFaultException(source, e);
+        var key = source.GetType().Name + ": " + e.GetType().Name + ": " + e.Message;
+        if (!reportedFaults.Add(key)) return;
+        LogSink.Write($"error in {source.GetType().Name}: {e.Message}");
+        FaultLog.Append(Options.DataDirectory, source, e);
+    }
+
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Audio.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+public readonly record struct ScreenSize(int Width, int Height);
+
+public sealed class GameFaultException(Component source, Exception inner)
+    : Exception($"{source.GetType().Name} on {(source.IsDestroyed ? "a destroyed node" : source.Node.Path)} failed: {inner.Message}", inner);
+
+public sealed class EngineOptions
+{
+    /// <summary>The folder of prefs.json and the fault log.</summary>
+    public required string DataDirectory { get; init; }
+    public ILogSink? LogSink { get; init; }
+    public IAudioDevice? AudioDevice { get; init; }
+    public PrefsStore? Store { get; init; }
+    public IBrowser? Browser { get; init; }
+    public IWebClient? Web { get; init; }
+
+    /// <summary>"en", "ru", …; the system's language when not given.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Throw faults of the game's code instead of logging them (tests).</summary>
+    public bool ThrowFaults { get; init; }
+}
+
+internal static class FaultLog
+{
+    public static void Append(string dataDirectory, Component source, Exception e)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            File.AppendAllText(System.IO.Path.Combine(dataDirectory, "errors.log"),
+                $"{DateTime.UtcNow:O} {source.GetType().FullName}{Environment.NewLine}{e}{Environment.NewLine}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Flimble.Platform;
+
+/// <summary>An axis-aligned box that rays can hit, sized in local units and scaled with its node.</summary>
+public sealed class BoxCollider : Component
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    /// <summary>The box in world coordinates, with every parent's scale applied.</summary>
+    public (Vector2 Min, Vector2 Max) WorldBounds()
+    {
+        var node = Node;
+        var p = node.Position;
+        var s = node.WorldScale;
+        var center = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+        return (center - half, center + half);
+    }
+}
+
+public readonly record struct RayHit(Vector2 Point, float Distance, BoxCollider Collider)
+{
+    public int Layer => Collider.Node.Layer;
+}
+
+/// <summary>A set of collider layers.</summary>
+public readonly record struct LayerMask(int Bits)
+{
+    public static readonly LayerMask All = new(~0);
+
+    public static LayerMask AllBut(params int[] layers)
+    {
+        var bits = ~0;
+        foreach (var l in layers) bits &= ~(1 << l);
+        return new LayerMask(bits);
+    }
+
+    public bool Contains(int layer) => (Bits & (1 << layer)) != 0;
+}
+
+/// <summary>2D ray casts against the boxes of active nodes.</summary>
+public static class Rays
+{
+    /// <summary>
+    /// Every box that a ray crosses within its length, nearest first, into <paramref name="hits"/>
+    /// (cleared first; reuse the list to cast without allocating). A ray that starts inside a box
+    /// hits it at its start.
+    /// </summary>
+    public static void CastAll(Vector2 origin, Vector2 direction, float length, LayerMask mask, List<RayHit> hits) =>
+        CastAll(Engine.Current.Scene, origin, direction, length, mask, hits);
+
+    public static void CastAll(Scene scene, Vector2 origin, Vector2 direction, float length, LayerMask mask, List<RayHit> hits)
+    {
+        hits.Clear();
+        var lengthOfDir = direction.Length();
+        if (lengthOfDir <= 0f) return;
+        var dir = direction / lengthOfDir;
+        foreach (var box in scene.Colliders)
+        {
+            if (!box.IsRunning || !mask.Contains(box.Node.Layer)) continue;
+            var (min, max) = box.WorldBounds();
+            if (Intersect(origin, dir, length, min, max, out var distance))
+                hits.Add(new RayHit(origin + dir * distance, distance, box));
+        }
+        if (hits.Count > 1) hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
+
+    /// <summary>The slab test: where the ray enters the box, if it does within its length.</summary>
+    private static bool Intersect(Vector2 origin, Vector2 dir, float length, Vector2 min, Vector2 max, out float distance)
+    {
+        var tNear = 0f;
+        var tFar = length;
+        if (!Slab(origin.X, dir.X, min.X, max.X, ref tNear, ref tFar) ||
+            !Slab(origin.Y, dir.Y, min.Y, max.Y, ref tNear, ref tFar))
+        {
+            distance = 0;
+            return false;
+        }
+        distance = tNear;
+        return true;
+    }
+
+    private static bool Slab(float o, float d, float min, float max, ref float tNear, ref float tFar)
+    {
+        if (d == 0f) return o >= min && o <= max;
+        var t1 = (min - o) / d;
+        var t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tNear) tNear = t1;
+        if (t2 < tFar) tFar = t2;
+        return tNear <= tFar;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// Behaviour or data attached to a node. The scene calls the four lifecycle steps that a
+/// component overrides: <see cref="OnCreate"/> once the node is first active,
+/// <see cref="OnFirstFrame"/> at the start of the first frame it runs in,
+/// <see cref="OnFrame"/> every frame and <see cref="OnAfterFrame"/> after every frame's updates.
+/// Inactive nodes and disabled components get no calls.
+/// </summary>
+public abstract class Component
+{
+    private Node? node;
+    private bool enabled = true;
+
+    public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+
+    /// <summary>A disabled component keeps its data but gets no calls and draws nothing.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    public bool IsDestroyed { get; private set; }
+
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+
+    /// <summary>Index of attachment across the scene; the tie-break of the creation order.</summary>
+    internal long Serial { get; set; }
+
+    /// <summary>True while the component would get calls now.</summary>
+    public bool IsRunning => enabled && !IsDestroyed && node is not null && node.ActiveInHierarchy;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>
+    /// Runs a frame-spanning sequence on this component's node: its first pass runs now, inside
+    /// this call, and the rest once per frame after the frame's updates. The sequence ends when it
+    /// finishes or when the node is destroyed or deactivated.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator routine) => Node.Scene.Sequences.Start(this, routine);
+
+    public void StopSequences() => Node.Scene.Sequences.StopAll(this);
+
+    /// <summary>
+    /// Called on the copy right after a clone was built, with the map from template nodes to
+    /// their copies. The default copies every field and points references into the template at
+    /// their copies; override to copy owned resources such as materials.
+    /// </summary>
+    protected internal virtual void AfterClone(CloneMap map) => map.RemapFields(this);
+
+    internal void Attach(Node owner)
+    {
+        if (node is not null) throw new InvalidOperationException($"{GetType().Name} is already attached");
+        node = owner;
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        try { OnDestroyed(); } catch (Exception e) { Node.Scene.Engine.ReportFault(this, e); }
+    }
+
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.node = null;
+        copy.Created = false;
+        copy.Started = false;
+        copy.IsDestroyed = false;
+        return copy;
+    }
+}
+
+/// <summary>
+/// Orders the creation steps across the scene when it loads: lower numbers are created first,
+/// ties in the order the components were attached. Components without it have order 0.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class CreationOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}

@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// What a component class takes part in, read once per class: which lifecycle steps it
+/// overrides (the scene only calls those) and its creation order.
+/// </summary>
+internal sealed class LifecycleInfo
+{
+    private static readonly ConcurrentDictionary<Type, LifecycleInfo> Cache = new();
+
+    private LifecycleInfo(Type type)
+    {
+        HasFirstFrame = Overrides(type, nameof(Component.OnFirstFrame));
+        HasFrame = Overrides(type, nameof(Component.OnFrame));
+        HasAfterFrame = Overrides(type, nameof(Component.OnAfterFrame));
+        CreationOrder = type.GetCustomAttribute<CreationOrderAttribute>(inherit: true)?.Order ?? 0;
+    }
+
+    public bool HasFirstFrame { get; }
+    public bool HasFrame { get; }
+    public bool HasAfterFrame { get; }
+    public int CreationOrder { get; }
+
+    public static LifecycleInfo Of(Component c) => Cache.GetOrAdd(c.GetType(), static t => new LifecycleInfo(t));
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

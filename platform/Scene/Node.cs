@@ -1,0 +1,271 @@
+using System.Numerics;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// A named object of the scene: a place in the hierarchy with a position, a scale, an active
+/// flag, a layer and the components attached to it. Nothing in the game rotates, so a node's
+/// transform is a translation and a per-axis scale.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> children = new();
+    private readonly List<Component> components = new();
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private int layer;
+
+    // World values are cached and recomputed only after a change above or at this node.
+    private Vector3 worldPosition;
+    private Vector3 worldScale = Vector3.One;
+    private bool worldDirty = true;
+
+    internal Node(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        activeInHierarchy = true;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public Node? Parent { get; private set; }
+    public IReadOnlyList<Node> Children => children;
+    public IReadOnlyList<Component> Components => components;
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Collider layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    /// <summary>"Level/Rows/Row_3": the names from the root down to this node.</summary>
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkWorldDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkWorldDirty(); }
+    }
+
+    public Vector3 Position
+    {
+        get { RefreshWorld(); return worldPosition; }
+        set => LocalPosition = Parent is null ? value : Parent.WorldToLocalPoint(value);
+    }
+
+    /// <summary>The scale after every parent's scale has been applied, axis by axis.</summary>
+    public Vector3 WorldScale
+    {
+        get { RefreshWorld(); return worldScale; }
+    }
+
+    public Vector3 WorldToLocalPoint(Vector3 world)
+    {
+        RefreshWorld();
+        return SafeDivide(world - worldPosition, worldScale);
+    }
+
+    public Vector3 LocalToWorldPoint(Vector3 local)
+    {
+        RefreshWorld();
+        return worldPosition + local * worldScale;
+    }
+
+    /// <summary>Moves the node by a vector along its own axes. Nothing rotates, so these are the world axes.</summary>
+    public void Move(Vector3 delta) => Position = Position + delta;
+
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || activeSelf == value) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    /// <summary>Re-parents the node. With keepWorld the node stays where it is on screen.</summary>
+    public void SetParent(Node? parent, bool keepWorld = true)
+    {
+        if (parent == Parent || IsDestroyed) return;
+        if (parent is not null)
+        {
+            if (parent.Scene != Scene) throw new InvalidOperationException("nodes of different scenes");
+            for (var p = parent; p is not null; p = p.Parent)
+                if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant");
+        }
+
+        var world = Position;
+        var scale = WorldScale;
+        if (Parent is null) Scene.RemoveRoot(this); else Parent.children.Remove(this);
+        Parent = parent;
+        if (parent is null) Scene.AddRoot(this); else parent.children.Add(this);
+        if (keepWorld)
+        {
+            var parentScale = parent?.WorldScale ?? Vector3.One;
+            localScale = SafeDivide(scale, parentScale);
+            localPosition = parent is null ? world : parent.WorldToLocalPoint(world);
+        }
+        MarkWorldDirty();
+        RefreshActive();
+    }
+
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed");
+        AttachUnregistered(component);
+        Scene.Register(component);
+        return component;
+    }
+
+    internal void AttachUnregistered(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"{Path} has no {typeof(T).Name}");
+
+    public IEnumerable<T> GetAll<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) yield return t;
+    }
+
+    /// <summary>The first component of a kind on this node or below it, depth first.</summary>
+    public T? GetInChildren<T>() where T : class
+    {
+        var own = Get<T>();
+        if (own is not null) return own;
+        foreach (var child in children)
+        {
+            var found = child.GetInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public Node? Child(string name)
+    {
+        foreach (var c in children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a relative path such as "Slider/Fill".</summary>
+    public Node? Find(string relativePath)
+    {
+        var node = this;
+        foreach (var part in relativePath.Split('/'))
+        {
+            node = node.Child(part);
+            if (node is null) return null;
+        }
+        return node;
+    }
+
+    public IEnumerable<Node> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in children)
+            foreach (var d in child.SelfAndDescendants())
+                yield return d;
+    }
+
+    /// <summary>A deep copy of this node and everything below it; see <see cref="Cloner"/>.</summary>
+    public Node Clone(Node? parent = null) => Cloner.Clone(this, parent);
+
+    /// <summary>Removes the node and its children from the scene at once.</summary>
+    public void Destroy() => Scene.Destroy(this);
+
+    internal void AddChildDirect(Node child) => children.Add(child);
+
+    internal void SetParentDirect(Node? parent) => Parent = parent;
+
+    internal void SetLocalDirect(Vector3 position, Vector3 scale, bool active, int nodeLayer)
+    {
+        localPosition = position;
+        localScale = scale;
+        activeSelf = active;
+        layer = nodeLayer;
+        worldDirty = true;
+    }
+
+    internal void MarkDestroyed()
+    {
+        foreach (var child in children) child.MarkDestroyed();
+        IsDestroyed = true;
+        activeInHierarchy = false;
+        foreach (var c in components) c.MarkDestroyed();
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent is null) Scene.RemoveRoot(this); else Parent.children.Remove(this);
+        Parent = null;
+    }
+
+    internal void RefreshActive()
+    {
+        var now = activeSelf && (Parent?.activeInHierarchy ?? true) && !IsDestroyed;
+        if (now == activeInHierarchy)
+        {
+            // Children may still differ when this node was re-parented; settle them too.
+            foreach (var child in children) child.RefreshActive();
+            return;
+        }
+        activeInHierarchy = now;
+        if (now) Scene.OnNodeActivated(this);
+        foreach (var child in children) child.RefreshActive();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var child in children) child.MarkWorldDirty();
+    }
+
+    private void RefreshWorld()
+    {
+        if (!worldDirty) return;
+        if (Parent is null)
+        {
+            worldPosition = localPosition;
+            worldScale = localScale;
+        }
+        else
+        {
+            Parent.RefreshWorld();
+            worldScale = Parent.worldScale * localScale;
+            worldPosition = Parent.worldPosition + localPosition * Parent.worldScale;
+        }
+        worldDirty = false;
+    }
+
+    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+
+    public override string ToString() => Path;
+}

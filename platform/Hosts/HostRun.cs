@@ -1,0 +1,26 @@
+namespace Flimble.Platform;
+
+/// <summary>How long a host runs and what it leaves behind.</summary>
+public sealed class HostRunOptions
+{
+    /// <summary>Stop after this many frames; run until the game quits when null.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Window host: the last frame is saved here as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string Title { get; init; } = "Flimble";
+
+    /// <summary>Called once per frame before the engine steps (the autoplayer scripts touches here).</summary>
+    public Action<Engine>? BeforeFrame { get; init; }
+}
+
+/// <summary>Runs an engine frame by frame until it quits or has run its frames.</summary>
+public interface IHost
+{
+    /// <summary>Returns the number of frames run.</summary>
+    long Run(Engine engine, HostRunOptions options);
+}
+
+/// <summary>The host found no display to open a window on.</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);

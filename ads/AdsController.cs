@@ -1,0 +1,23 @@
+using Flimble.Platform;
+
+namespace Flimble;
+
+/// <summary>The advertising settings of the scene; nothing in the game reads them.</summary>
+public sealed class AdsController : Component
+{
+    public string androidRewardedUnit = "";
+    public string iosRewardedUnit = "";
+    public string androidAppId = "";
+    public string iosAppId = "";
+    public bool skipRewarded;
+    public bool forceFlag;
+
+    private static string outputMessage = "";
+
+    public static string OutputMessage
+    {
+        set => outputMessage = value;
+    }
+
+    internal static string LastOutputMessage => outputMessage;
+}

@@ -1,0 +1,97 @@
+using System.CommandLine;
+
+namespace Flimble;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DumpScenePath { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? Language { get; init; }
+    public int? Seed { get; init; }
+    public bool Autoplay { get; init; }
+
+    /// <summary>The per-user data folder by the system's convention: ~/.local/share/Flimble on Linux.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Flimble");
+    }
+}
+
+/// <summary>Parses the command line; a bad option gets one line and the usage, never a stack trace.</summary>
+internal static class LaunchOptionsParser
+{
+    public const int UsageExitCode = 2;
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, sound or GPU, at a fixed 1/60 s per frame" };
+    private static readonly Option<long?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file (window only)", HelpName = "FILE" };
+    private static readonly Option<string?> DumpScene = new("--dump-scene") { Description = "After the last frame, write the scene as JSON", HelpName = "FILE" };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep saves in DIR instead of the user's data folder", HelpName = "DIR" };
+    private static readonly Option<string?> Lang = new("--lang") { Description = "Language of the captions: en or ru (default: the system's)", HelpName = "en|ru" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed the game's random generator", HelpName = "N" };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the computer play" };
+
+    static LaunchOptionsParser()
+    {
+        Frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<long?>() is <= 0) r.AddError("--frames takes a whole number above 0");
+        });
+        Lang.AcceptOnlyFromAmong("en", "ru");
+        foreach (var path in new[] { Screenshot, DumpScene, DataDir })
+            path.Validators.Add(r =>
+            {
+                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError($"{r.Option.Name} takes a path");
+            });
+    }
+
+    private static RootCommand Command()
+    {
+        var root = new RootCommand("Flimble: drag the rows so the ball drops through the gaps, down to the bucket.");
+        foreach (var option in new Option[] { Headless, Frames, Screenshot, DumpScene, DataDir, Lang, Seed, Autoplay })
+            root.Options.Add(option);
+        return root;
+    }
+
+    /// <summary>The options, or the exit code when the program should stop here (help or a bad option).</summary>
+    public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, TextWriter output, TextWriter errors)
+    {
+        var root = Command();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            errors.WriteLine("flimble: " + result.Errors[0].Message);
+            WriteUsage(root, errors);
+            return (null, UsageExitCode);
+        }
+        if (result.GetValue<bool>("--help") || args.Contains("-h") || args.Contains("-?"))
+        {
+            WriteUsage(root, output);
+            return (null, 0);
+        }
+        return (new LaunchOptions
+        {
+            Headless = result.GetValue(Headless),
+            Frames = result.GetValue(Frames),
+            ScreenshotPath = result.GetValue(Screenshot),
+            DumpScenePath = result.GetValue(DumpScene),
+            DataDirectory = result.GetValue(DataDir),
+            Language = result.GetValue(Lang),
+            Seed = result.GetValue(Seed),
+            Autoplay = result.GetValue(Autoplay),
+        }, 0);
+    }
+
+    private static void WriteUsage(RootCommand root, TextWriter writer)
+    {
+        var help = root.Parse("--help");
+        help.InvocationConfiguration.Output = writer;
+        help.Invoke();
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Flimble.Platform;
+
+namespace Flimble;
+
+/// <summary>
+/// One piece of a row: a solid platform, a gap, a half piece or a piece with a sliding part. It
+/// knows its width (for the wrap), whether the ball can drop through it somewhere, its dark
+/// blocks and the renderers that take the row colour.
+/// </summary>
+public sealed class RowElement : Component
+{
+    public int id;
+    public bool isSlider;
+    public Node[] darkBlock = [];
+    public Node? slider;
+    public Vector2 sliderClamp;
+    public float sliderSpeed;
+    public bool isEmpty = true;
+    public float width;
+    public MeshRenderer[] coloredObjects = [];
+
+    private bool hideFlag;
+    private float slideSeedRnd;
+
+    protected override void OnFirstFrame()
+    {
+        hideFlag = false;
+        if (isSlider) slideSeedRnd = Numeric.RandomFloat(0f, 2f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Globals.level.levelIsComplete || !isSlider || slider is null) return;
+        // The part's place is a function of the clock alone, so a pause or a skipped frame never
+        // leaves it out of step.
+        var phase = Numeric.TriangleWave(Clock.GameTime * sliderSpeed + slideSeedRnd, 1f);
+        var x = Sys.SmoothLerp(sliderClamp.X, sliderClamp.Y, phase);
+        var p = slider.LocalPosition;
+        slider.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
+
+    /// <summary>Colours every part that takes the row colour, alpha included.</summary>
+    public void SetColor(Color col)
+    {
+        foreach (var renderer in coloredObjects) renderer.Material.Color = col;
+    }
+
+    public void ActivateDarkBlock(int id)
+    {
+        if (darkBlock.Length > 0 && id >= 0 && id < darkBlock.Length) darkBlock[id].SetActive(true);
+    }
+
+    internal float SlidePhaseSeed => slideSeedRnd;
+
+    internal bool HideFlag => hideFlag;
+}

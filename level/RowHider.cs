@@ -1,0 +1,65 @@
+using System.Numerics;
+using Flimble.Platform;
+
+namespace Flimble;
+
+/// <summary>
+/// Gets a passed row out of the way: at once its pieces turn translucent and leave the ball's
+/// rays (layer 2), then over a third of a second the row swells to ten times its size around
+/// the point under the ball while it fades out, and is destroyed.
+/// </summary>
+public sealed class RowHider : Component
+{
+    /// <summary>The layer the ball's rays leave out.</summary>
+    public const int HiddenLayer = 2;
+
+    public RowElement[] rowElems = [];
+
+    private float startTime;
+    private Node pivot = null!;
+
+    protected override void OnFirstFrame()
+    {
+        var row = Node;
+        var rowParent = row.Parent;
+        pivot = row.Scene.CreateNode("HidePivot");
+        var rowWorld = row.Position;
+        pivot.Position = new Vector3(Globals.player.Node.Position.X, rowWorld.Y, rowWorld.Z);
+        pivot.SetParent(rowParent, keepWorld: true);
+        row.SetParent(pivot, keepWorld: true);
+        startTime = Clock.GameTime;
+
+        foreach (var element in rowElems)
+        {
+            foreach (var renderer in element.coloredObjects)
+            {
+                renderer.Material.Shading = Shading.Transparent;
+                renderer.Node.Layer = HiddenLayer;
+            }
+            foreach (var dark in element.darkBlock)
+            {
+                dark.Layer = HiddenLayer;
+                if (dark.Get<MeshRenderer>() is { } renderer) renderer.Material.Shading = Shading.Transparent;
+            }
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var elapsed = Clock.GameTime - startTime;
+        var t = elapsed * 3f;
+        var s = Numeric.Interpolate(1f, 10f, t);
+        var a = Numeric.Interpolate(1f, 0f, t);
+        pivot.LocalScale = new Vector3(s, s, s);
+        foreach (var element in rowElems)
+        {
+            foreach (var renderer in element.coloredObjects) Fade(renderer, a);
+            foreach (var dark in element.darkBlock)
+                if (dark.Get<MeshRenderer>() is { } renderer) Fade(renderer, a);
+        }
+        if (elapsed * 3f >= 1f) pivot.Destroy();
+    }
+
+    private static void Fade(MeshRenderer renderer, float alpha) =>
+        renderer.Material.Color = renderer.Material.Color.WithAlpha(alpha);
+}

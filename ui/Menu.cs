@@ -1,0 +1,132 @@
+using Flimble.Platform;
+
+namespace Flimble;
+
+/// <summary>
+/// The hub of the interface: the screens, labels and buttons the game touches; showing and
+/// hiding the menu group; the sound and shadow settings; links; quitting; and the back key,
+/// which opens and closes the exit screen (freezing the game while it is up).
+/// </summary>
+public sealed class Menu : Component
+{
+    public static bool isHided;
+
+    public Node gameOverScreen = null!;
+    public Node levelCompleteScreen = null!;
+    public Label txtCurrentLevel = null!;
+    public Label txtNextLevel = null!;
+    public Label txtCompleteLevel = null!;
+    public Label txtPoints = null!;
+    public Label txtBest = null!;
+    public Label txtPlayerBestValue = null!;
+    public Label txtSliderProgress = null!;
+    public Label txtSharePoints = null!;
+    public Node menuContainer = null!;
+    public Node settingsContainer = null!;
+    public Node socialContainer = null!;
+    public Node exitScreen = null!;
+    public RateThis rateThis = null!;
+    public Button btnSoundOn = null!;
+    public Button btnSoundOff = null!;
+    public Button btnShadowsOn = null!;
+    public Button btnShadowsOff = null!;
+    public Node shadowCamera = null!;
+    public Button btnRewarded = null!;
+    public Button btnVK = null!;
+    public Node sliderLevel = null!;
+    public Slider sliderShare = null!;
+
+    protected override void OnCreate()
+    {
+        isHided = false;
+        Clock.TargetFrameRate = 60;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Input.KeyDown(Key.Escape)) return;
+        if (rateThis.container.ActiveSelf && rateThis.container.ActiveInHierarchy)
+        {
+            rateThis.RateLater();
+            return;
+        }
+        exitScreen.SetActive(!exitScreen.ActiveSelf);
+        var open = exitScreen.ActiveSelf;
+        Clock.TimeScale = open ? 0f : 1f;
+        Globals.gameState = open ? State.pause : State.game;
+    }
+
+    public void Show()
+    {
+        menuContainer.SetActive(true);
+        settingsContainer.SetActive(false);
+        socialContainer.SetActive(false);
+        isHided = false;
+    }
+
+    public void Hide()
+    {
+        menuContainer.SetActive(false);
+        settingsContainer.SetActive(false);
+        socialContainer.SetActive(false);
+        BestHide();
+        isHided = true;
+    }
+
+    public void BestShow()
+    {
+        txtBest.Node.SetActive(true);
+        txtPlayerBestValue.Node.SetActive(true);
+    }
+
+    public void BestHide()
+    {
+        txtBest.Node.SetActive(false);
+        txtPlayerBestValue.Node.SetActive(false);
+    }
+
+    /// <summary>True silences the game, false restores the sound; the choice is stored at once.</summary>
+    public void Mute(bool val)
+    {
+        Globals.settings_Sound = Sys.BoolToInt(!val);
+        Audio.Volume = Globals.settings_Sound;
+        Prefs.SetInt(ProgressKeys.SettingsSound, Globals.settings_Sound);
+    }
+
+    /// <summary>Shows or hides the play field's drop shadows; the choice is stored at once.</summary>
+    public void ShadowsVisible(bool val)
+    {
+        Globals.settings_Shadows = Sys.BoolToInt(val);
+        shadowCamera.SetActive(val);
+        Prefs.SetInt(ProgressKeys.SettingsShadows, Globals.settings_Shadows);
+    }
+
+    public void OpenURL(string url) => Node.Scene.Engine.Browser.Open(url);
+
+    public void Exit() => Node.Scene.Engine.RequestQuit();
+
+    /// <summary>Replays the same level from its start after a game over: a fresh random level, same number and colours.</summary>
+    public void RestartGame()
+    {
+        gameOverScreen.SetActive(false);
+        Globals.level.Clear();
+        Globals.level.levelIsComplete = false;
+        Globals.level.Generate();
+        Globals.player.Reset();
+        Globals.levelControl.Reset();
+        Globals.gameState = State.game;
+        BestShow();
+    }
+
+    /// <summary>Continues a lost run from a one-piece row above the row where it was lost.</summary>
+    public void StartFromControlPoint()
+    {
+        gameOverScreen.SetActive(false);
+        Globals.level.levelIsComplete = false;
+        Globals.level.RestartRewarded();
+        Globals.player.MoveToControlPoint();
+        Globals.player.ResetForRewarded();
+        Globals.levelControl.Reset();
+        Globals.gameState = State.game;
+    }
+}

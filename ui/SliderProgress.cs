@@ -1,0 +1,40 @@
+using Flimble.Platform;
+
+namespace Flimble;
+
+/// <summary>The level progress bar: it fills as the ball comes down towards the bucket and shows the percentage.</summary>
+public sealed class SliderProgress : Component
+{
+    public Label txt = null!;
+    private Slider sli = null!;
+    private float playerMinPos = float.PositiveInfinity;
+    private float levelDist;
+    private Lang? lang;
+    private float oldSliderVal = float.NegativeInfinity;
+
+    protected override void OnCreate()
+    {
+        sli = Node.Require<Slider>();
+        lang = txt.Node.Get<Lang>();
+        oldSliderVal = float.NegativeInfinity;
+    }
+
+    protected override void OnFrame()
+    {
+        var y = Globals.player.Node.Position.Y;
+        if (y < playerMinPos) playerMinPos = y;
+        var v = Numeric.Interpolate(0f, 1f, playerMinPos / levelDist);
+        if (v == oldSliderVal) return;
+        sli.Value = v;
+        txt.Text = (lang?.mainString ?? "") + " " + Numeric.CeilInt(v * 100f) + "%";
+        oldSliderVal = v;
+    }
+
+    public void ResetProgress()
+    {
+        playerMinPos = float.PositiveInfinity;
+        levelDist = Globals.level.bucket.Position.Y;
+        sli.Value = 0f;
+        oldSliderVal = float.NegativeInfinity;
+    }
+}

@@ -1,6 +1,103 @@
+using Flimble.Content;
+using Flimble.Platform;
+
 namespace Flimble;
 
+/// <summary>The entry point: reads the options, builds the scene and hands it to the window or the headless host.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private const int FailureExitCode = 1;
+    private const int NoDisplayExitCode = 3;
+
+    private static int Main(string[] args)
+    {
+        var (options, exitCode) = LaunchOptionsParser.Parse(args, Console.Out, Console.Error);
+        if (options is null) return exitCode;
+        try
+        {
+            return GameRunner.Run(options);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine("flimble: " + e.Message);
+            return NoDisplayExitCode;
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("flimble: " + e.Message);
+            return FailureExitCode;
+        }
+        catch (Exception e)
+        {
+            var report = GameRunner.WriteCrashReport(options, e);
+            Console.Error.WriteLine($"flimble: the game stopped on an unexpected error: {e.Message}" + (report is null ? "" : $" (details in {report})"));
+            return FailureExitCode;
+        }
+    }
+}
+
+internal sealed class DataFolderException(string message) : Exception(message);
+
+/// <summary>Runs one session of the game with the given options.</summary>
+internal static class GameRunner
+{
+    public static int Run(LaunchOptions options)
+    {
+        var dataDirectory = PrepareDataDirectory(options.DataDirectory ?? LaunchOptions.DefaultDataDirectory());
+        if (options.Seed is { } seed) Numeric.Seed(seed);
+
+        IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
+        if (host is WindowHost window) window.Open("Flimble");
+
+        IAudioDevice audio = options.Headless ? new SilentAudioDevice() : new RaylibAudioDevice();
+        if (!options.Headless && !audio.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
+
+        using var engine = new Engine(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            AudioDevice = audio,
+            Language = options.Language,
+            Browser = options.Headless ? new RecordingBrowser() : null,
+        });
+        GameScene.Build(engine.Scene);
+        engine.Scene.Load();
+
+        var autoplayer = options.Autoplay ? new Autoplayer() : null;
+        host.Run(engine, new HostRunOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
+        });
+
+        if (options.DumpScenePath is { } dump) SceneDump.WriteFile(engine.Scene, dump);
+        return 0;
+    }
+
+    private static string PrepareDataDirectory(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new DataFolderException($"cannot use the data folder {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Keeps the details of a crash out of the player's sight, in the data folder.</summary>
+    public static string? WriteCrashReport(LaunchOptions options, Exception e)
+    {
+        try
+        {
+            var dir = options.DataDirectory ?? LaunchOptions.DefaultDataDirectory();
+            Directory.CreateDirectory(dir);
+            var path = Path.Combine(dir, "errors.log");
+            File.AppendAllText(path, $"{DateTime.UtcNow:O}{Environment.NewLine}{e}{Environment.NewLine}");
+            return path;
+        }
+        catch (Exception) { return null; }
+    }
 }

@@ -45,16 +45,25 @@ public sealed class Menu : Component
     protected override void OnFrame()
     {
         if (!Input.KeyDown(Key.Escape)) return;
-        if (rateThis.container.ActiveSelf && rateThis.container.ActiveInHierarchy)
+        if (rateThis.container.ActiveInHierarchy)
         {
             rateThis.RateLater();
             return;
         }
+        ToggleExitScreen();
+    }
+
+    /// <summary>Opens the exit screen, freezing the game, or closes it and lets play go on.</summary>
+    public void ToggleExitScreen()
+    {
         exitScreen.SetActive(!exitScreen.ActiveSelf);
         var open = exitScreen.ActiveSelf;
         Clock.TimeScale = open ? 0f : 1f;
         Globals.gameState = open ? State.pause : State.game;
     }
+
+    /// <summary>The continue button: asks the advertising service for a rewarded video.</summary>
+    public void RequestRewardedContinue() => RewardedVideo.Service.ShowForContinue();
 
     public void Show()
     {

@@ -1,0 +1,36 @@
+namespace Flimble.Content;
+
+/// <summary>Every caption of the screens, in English and Russian. "\\n" breaks a line.</summary>
+internal static class Captions
+{
+    public static readonly Caption None = new("", "");
+    public static readonly Caption Title = new("FLIMBLE", "FLIMBLE");
+    public static readonly Caption DragHint = new("Drag left and right\\nto drop the ball through the gaps", "Ведите влево и вправо,\\nчтобы мяч падал в просветы");
+    public static readonly Caption Best = new("BEST", "РЕКОРД");
+    public static readonly Caption Level = new("LEVEL", "УРОВЕНЬ");
+    public static readonly Caption Complete = new("COMPLETE!", "ПРОЙДЕН!");
+    public static readonly Caption TotalScore = new("TOTAL SCORE", "ОБЩИЙ СЧЁТ");
+    public static readonly Caption NextLevel = new("NEXT LEVEL", "ДАЛЬШЕ");
+    public static readonly Caption GameOver = new("GAME OVER", "ИГРА ОКОНЧЕНА");
+    public static readonly Caption GameOverHint = new("Dark blocks end the run.\\nFall through three rows to smash anything.", "Тёмные блоки заканчивают игру.\\nПролетите три ряда — и мяч пробьёт что угодно.");
+    public static readonly Caption Restart = new("PLAY AGAIN", "ЕЩЁ РАЗ");
+    public static readonly Caption Continue = new("WATCH A VIDEO\\nTO CONTINUE", "ПОСМОТРЕТЬ ВИДЕО\\nИ ПРОДОЛЖИТЬ");
+    public static readonly Caption ExitQuestion = new("Leave the game?", "Выйти из игры?");
+    public static readonly Caption ExitHint = new("Your progress is saved.", "Ваш прогресс сохранён.");
+    public static readonly Caption Quit = new("QUIT", "ВЫЙТИ");
+    public static readonly Caption Back = new("BACK", "НАЗАД");
+    public static readonly Caption Settings = new("SETTINGS", "НАСТРОЙКИ");
+    public static readonly Caption Sound = new("Sound", "Звук");
+    public static readonly Caption Shadows = new("Shadows", "Тени");
+    public static readonly Caption HowToPlay = new(
+        "Drag anywhere to slide every row at once.\\nEach row you drop through in one fall\\nscores one more than the last.\\nAfter three rows the ball smashes\\nwhatever it meets. Avoid the dark blocks!",
+        "Ведите пальцем, чтобы сдвигать все ряды.\\nКаждый следующий ряд за одно падение\\nприносит на очко больше.\\nПосле трёх рядов мяч пробивает\\nвсё на своём пути. Избегайте тёмных блоков!");
+    public static readonly Caption Close = new("CLOSE", "ЗАКРЫТЬ");
+    public static readonly Caption Share = new("SHARE YOUR SCORE", "ПОДЕЛИТЕСЬ СЧЁТОМ");
+    public static readonly Caption ShareHint = new("Tell your friends how far you got.", "Расскажите друзьям о своих успехах.");
+    public static readonly Caption RateQuestion = new("Enjoying Flimble?\\nPlease rate it in the store!", "Нравится Flimble?\\nОцените игру в магазине!");
+    public static readonly Caption RateNow = new("RATE NOW", "ОЦЕНИТЬ");
+    public static readonly Caption RateLater = new("LATER", "ПОЗЖЕ");
+    public static readonly Caption RateNever = new("NO, THANKS", "НЕТ, СПАСИБО");
+    public static readonly Caption Paused = new("PAUSED", "ПАУЗА");
+}

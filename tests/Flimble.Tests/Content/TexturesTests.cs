@@ -1,0 +1,79 @@
+using Flimble.Content;
+using Flimble.Platform;
+
+namespace Flimble.Tests.Content;
+
+public class TexturesTests
+{
+    public static TheoryData<string> Names() => new() { nameof(Textures.PlatformGrain), nameof(Textures.BackdropPattern) };
+
+    private static Texture Make(string name) => name switch
+    {
+        nameof(Textures.PlatformGrain) => Textures.PlatformGrain(),
+        nameof(Textures.BackdropPattern) => Textures.BackdropPattern(),
+        _ => throw new ArgumentException(name),
+    };
+
+    private static int At(Texture t, int x, int y, int channel) => t.Pixels[(y * t.Width + x) * 4 + channel];
+
+    /// <summary>Difference summed over all channels between columns a and b, or rows a and b when columns is false.</summary>
+    private static long LineDifference(Texture t, int a, int b, bool columns)
+    {
+        long sum = 0;
+        var length = columns ? t.Height : t.Width;
+        for (var i = 0; i < length; i++)
+            for (var c = 0; c < 4; c++)
+                sum += columns
+                    ? Math.Abs(At(t, a, i, c) - At(t, b, i, c))
+                    : Math.Abs(At(t, i, a, c) - At(t, i, b, c));
+        return sum;
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Texture_tiles_without_a_visible_seam(string name)
+    {
+        var t = Make(name);
+        foreach (var columns in new[] { true, false })
+        {
+            var n = columns ? t.Width : t.Height;
+            var interior = Enumerable.Range(0, n - 1).Max(i => LineDifference(t, i, i + 1, columns));
+            var seam = LineDifference(t, n - 1, 0, columns);
+            Assert.True(seam <= interior,
+                $"{name}: the {(columns ? "left/right" : "top/bottom")} seam differs by {seam}, neighbouring lines by at most {interior}");
+        }
+    }
+
+    [Fact]
+    public void Platform_grain_is_a_light_opaque_grey_that_barely_tints_the_colour()
+    {
+        var t = Textures.PlatformGrain();
+        Assert.Equal((64, 64), (t.Width, t.Height));
+        var values = new List<int>();
+        for (var i = 0; i < t.Pixels.Length; i += 4)
+        {
+            Assert.Equal(t.Pixels[i], t.Pixels[i + 1]);
+            Assert.Equal(t.Pixels[i], t.Pixels[i + 2]);
+            Assert.Equal(255, t.Pixels[i + 3]);
+            values.Add(t.Pixels[i]);
+        }
+        Assert.InRange(values.Min(), (int)(0.85f * 255), 255);
+        // Some visible variation, or the grain would be pointless.
+        Assert.True(values.Max() - values.Min() >= 15);
+    }
+
+    [Fact]
+    public void Backdrop_pattern_is_faint_white_over_clear()
+    {
+        var t = Textures.BackdropPattern();
+        Assert.Equal((128, 128), (t.Width, t.Height));
+        var alphas = new List<int>();
+        for (var i = 0; i < t.Pixels.Length; i += 4)
+        {
+            Assert.Equal([255, 255, 255], t.Pixels[i..(i + 3)]);
+            alphas.Add(t.Pixels[i + 3]);
+        }
+        Assert.Equal(0, alphas.Min());
+        Assert.InRange(alphas.Max(), (int)(0.06f * 255), (int)MathF.Ceiling(0.12f * 255));
+    }
+}

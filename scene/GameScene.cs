@@ -47,7 +47,7 @@ public static class GameScene
         data.platform = pieces.Standard();
         data.emptyBlock = pieces.Empty();
         data.platform2 = [pieces.Plat01(), pieces.Plat10()];
-        data.platform3 = ["001", "010", "100", "101", "011", "110"].Select(pieces.Thirds).ToArray();
+        data.platform3 = new[] { "001", "010", "100", "101", "011", "110" }.Select(pieces.Thirds).ToArray();
         data.sliders = [pieces.SliderSimple(), pieces.SliderDark(), pieces.SliderDarkPlatShort(), pieces.SliderDarkSmall(), pieces.SliderPlatWSliderDark()];
         data.colorScheme = ColorSchemes.Create();
         data.spark = Spark(scene, templates);

@@ -228,16 +228,23 @@ public sealed class Node
 
     internal void RefreshActive()
     {
+        // Every flag below is settled before any creation step runs: a creation step sees its
+        // children as they now are, and may add to them without upsetting this walk.
+        List<Node>? activated = null;
+        SettleActive(ref activated);
+        if (activated is not null) Scene.OnNodesActivated(activated);
+    }
+
+    private void SettleActive(ref List<Node>? activated)
+    {
         var now = activeSelf && (Parent?.activeInHierarchy ?? true) && !IsDestroyed;
-        if (now == activeInHierarchy)
+        if (now != activeInHierarchy)
         {
-            // Children may still differ when this node was re-parented; settle them too.
-            foreach (var child in children) child.RefreshActive();
-            return;
+            activeInHierarchy = now;
+            if (now) (activated ??= new()).Add(this);
         }
-        activeInHierarchy = now;
-        if (now) Scene.OnNodeActivated(this);
-        foreach (var child in children) child.RefreshActive();
+        // Children may differ even when this node did not change, after it was re-parented.
+        foreach (var child in children) child.SettleActive(ref activated);
     }
 
     private void MarkWorldDirty()

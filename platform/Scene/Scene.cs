@@ -106,7 +106,13 @@ public sealed class Scene
             var byOrder = LifecycleInfo.Of(a).CreationOrder.CompareTo(LifecycleInfo.Of(b).CreationOrder);
             return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
         });
-        foreach (var c in toCreate) Create(c);
+        foreach (var c in toCreate)
+        {
+            // An earlier creation step may have destroyed or switched off this one's node, or
+            // switched it off and on again, which created it already.
+            if (c.Created || c.IsDestroyed || !c.Node.ActiveInHierarchy) continue;
+            Create(c);
+        }
     }
 
     public void Destroy(Node node)
@@ -130,12 +136,20 @@ public sealed class Scene
         if (loaded && component.Node.ActiveInHierarchy) Create(component);
     }
 
-    /// <summary>Creation steps of a node subtree that has just become active.</summary>
-    internal void OnNodeActivated(Node node)
+    /// <summary>Creation steps of the nodes that have just become active, parents before children.</summary>
+    internal void OnNodesActivated(List<Node> nodes)
     {
         if (!loaded) return;
-        foreach (var c in node.Components)
-            if (!c.Created && !c.IsDestroyed) Create(c);
+        foreach (var node in nodes)
+        {
+            // Indexed: a creation step may attach more components, which are created as they come.
+            for (var i = 0; i < node.Components.Count; i++)
+            {
+                var c = node.Components[i];
+                if (!node.ActiveInHierarchy) break;
+                if (!c.Created && !c.IsDestroyed) Create(c);
+            }
+        }
     }
 
     internal void RunFrame()

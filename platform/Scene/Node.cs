@@ -226,6 +226,9 @@ public sealed class Node
         Parent = null;
     }
 
+    /// <summary>Bumped each time the node becomes active, so a sequence can tell it was switched off in between.</summary>
+    internal int ActivationCount { get; private set; }
+
     internal void RefreshActive()
     {
         // Every flag below is settled before any creation step runs: a creation step sees its
@@ -241,7 +244,11 @@ public sealed class Node
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
-            if (now) (activated ??= new()).Add(this);
+            if (now)
+            {
+                ActivationCount++;
+                (activated ??= new()).Add(this);
+            }
         }
         // Children may differ even when this node did not change, after it was re-parented.
         foreach (var child in children) child.SettleActive(ref activated);

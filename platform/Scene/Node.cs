@@ -9,7 +9,9 @@ namespace Flimble.Platform;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> children = new();
+    // Replaced, never changed in place: whoever walks the children while destroying or adding
+    // some (clearing a container, then filling it again) walks them as they were when it began.
+    private Node[] children = [];
     private readonly List<Component> components = new();
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
@@ -108,9 +110,9 @@ public sealed class Node
 
         var world = Position;
         var scale = WorldScale;
-        if (Parent is null) Scene.RemoveRoot(this); else Parent.children.Remove(this);
+        if (Parent is null) Scene.RemoveRoot(this); else Parent.children = Without(Parent.children, this);
         Parent = parent;
-        if (parent is null) Scene.AddRoot(this); else parent.children.Add(this);
+        if (parent is null) Scene.AddRoot(this); else parent.children = [.. parent.children, this];
         if (keepWorld)
         {
             var parentScale = parent?.WorldScale ?? Vector3.One;
@@ -199,7 +201,7 @@ public sealed class Node
     /// <summary>Removes the node and its children from the scene at once.</summary>
     public void Destroy() => Scene.Destroy(this);
 
-    internal void AddChildDirect(Node child) => children.Add(child);
+    internal void AddChildDirect(Node child) => children = [.. children, child];
 
     internal void SetParentDirect(Node? parent) => Parent = parent;
 
@@ -222,7 +224,7 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
-        if (Parent is null) Scene.RemoveRoot(this); else Parent.children.Remove(this);
+        if (Parent is null) Scene.RemoveRoot(this); else Parent.children = Without(Parent.children, this);
         Parent = null;
     }
 
@@ -276,6 +278,16 @@ public sealed class Node
             worldPosition = Parent.worldPosition + localPosition * Parent.worldScale;
         }
         worldDirty = false;
+    }
+
+    internal static Node[] Without(Node[] nodes, Node node)
+    {
+        var i = Array.IndexOf(nodes, node);
+        if (i < 0) return nodes;
+        var rest = new Node[nodes.Length - 1];
+        Array.Copy(nodes, rest, i);
+        Array.Copy(nodes, i + 1, rest, i, rest.Length - i);
+        return rest;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

@@ -9,7 +9,9 @@ namespace Flimble.Platform;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> children = new();
+    // Replaced, never changed in place: whoever walks the children while destroying or adding
+    // some (clearing a container, then filling it again) walks them as they were when it began.
+    private Node[] children = [];
     private readonly List<Component> components = new();
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
@@ -108,9 +110,9 @@ public sealed class Node
 
         var world = Position;
         var scale = WorldScale;
-        if (Parent is null) Scene.RemoveRoot(this); else Parent.children.Remove(this);
+        if (Parent is null) Scene.RemoveRoot(this); else Parent.children = Without(Parent.children, this);
         Parent = parent;
-        if (parent is null) Scene.AddRoot(this); else parent.children.Add(this);
+        if (parent is null) Scene.AddRoot(this); else parent.children = [.. parent.children, this];
         if (keepWorld)
         {
             var parentScale = parent?.WorldScale ?? Vector3.One;
@@ -199,7 +201,7 @@ public sealed class Node
     /// <summary>Removes the node and its children from the scene at once.</summary>
     public void Destroy() => Scene.Destroy(this);
 
-    internal void AddChildDirect(Node child) => children.Add(child);
+    internal void AddChildDirect(Node child) => children = [.. children, child];
 
     internal void SetParentDirect(Node? parent) => Parent = parent;
 
@@ -222,22 +224,36 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
-        if (Parent is null) Scene.RemoveRoot(this); else Parent.children.Remove(this);
+        if (Parent is null) Scene.RemoveRoot(this); else Parent.children = Without(Parent.children, this);
         Parent = null;
     }
 
+    /// <summary>Bumped each time the node becomes active, so a sequence can tell it was switched off in between.</summary>
+    internal int ActivationCount { get; private set; }
+
     internal void RefreshActive()
     {
+        // Every flag below is settled before any creation step runs: a creation step sees its
+        // children as they now are, and may add to them without upsetting this walk.
+        List<Node>? activated = null;
+        SettleActive(ref activated);
+        if (activated is not null) Scene.OnNodesActivated(activated);
+    }
+
+    private void SettleActive(ref List<Node>? activated)
+    {
         var now = activeSelf && (Parent?.activeInHierarchy ?? true) && !IsDestroyed;
-        if (now == activeInHierarchy)
+        if (now != activeInHierarchy)
         {
-            // Children may still differ when this node was re-parented; settle them too.
-            foreach (var child in children) child.RefreshActive();
-            return;
+            activeInHierarchy = now;
+            if (now)
+            {
+                ActivationCount++;
+                (activated ??= new()).Add(this);
+            }
         }
-        activeInHierarchy = now;
-        if (now) Scene.OnNodeActivated(this);
-        foreach (var child in children) child.RefreshActive();
+        // Children may differ even when this node did not change, after it was re-parented.
+        foreach (var child in children) child.SettleActive(ref activated);
     }
 
     private void MarkWorldDirty()
@@ -262,6 +278,16 @@ public sealed class Node
             worldPosition = Parent.worldPosition + localPosition * Parent.worldScale;
         }
         worldDirty = false;
+    }
+
+    internal static Node[] Without(Node[] nodes, Node node)
+    {
+        var i = Array.IndexOf(nodes, node);
+        if (i < 0) return nodes;
+        var rest = new Node[nodes.Length - 1];
+        Array.Copy(nodes, rest, i);
+        Array.Copy(nodes, i + 1, rest, i, rest.Length - i);
+        return rest;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

@@ -8,7 +8,8 @@ namespace Flimble.Platform;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<Node> roots = new();
+    // Replaced, never changed in place, as a node's children are.
+    private Node[] roots = [];
     private readonly List<Component> pendingFirstFrame = new();
     private readonly List<Component> perFrame = new();
     private readonly List<Component> afterFrame = new();
@@ -35,7 +36,7 @@ public sealed class Scene
     public Node CreateNode(string name, Node? parent = null)
     {
         var node = new Node(this, name);
-        if (parent is null) roots.Add(node);
+        if (parent is null) AddRoot(node);
         else
         {
             node.SetParentDirect(parent);
@@ -53,14 +54,9 @@ public sealed class Scene
     {
         if (nameOrPath.Contains('/'))
         {
-            var slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
+            var parts = nameOrPath.Split('/');
             foreach (var root in roots)
-            {
-                if (root.Name != rootName || !root.ActiveInHierarchy) continue;
-                var found = root.Find(nameOrPath[(slash + 1)..]);
-                if (found is not null && found.ActiveInHierarchy) return found;
-            }
+                if (root.Name == parts[0] && FindActive(root, parts, 1) is { } found) return found;
             return null;
         }
         foreach (var root in roots)
@@ -71,9 +67,19 @@ public sealed class Scene
         return null;
     }
 
+    // Through active nodes only, so a switched-off node does not hide an active one of the same name after it.
+    private static Node? FindActive(Node node, string[] path, int next)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (next == path.Length) return node;
+        foreach (var child in node.Children)
+            if (child.Name == path[next] && FindActive(child, path, next + 1) is { } found) return found;
+        return null;
+    }
+
     public IEnumerable<Node> AllNodes()
     {
-        foreach (var root in roots.ToArray())
+        foreach (var root in roots)
             foreach (var node in root.SelfAndDescendants())
                 yield return node;
     }
@@ -106,7 +112,13 @@ public sealed class Scene
             var byOrder = LifecycleInfo.Of(a).CreationOrder.CompareTo(LifecycleInfo.Of(b).CreationOrder);
             return byOrder != 0 ? byOrder : a.Serial.CompareTo(b.Serial);
         });
-        foreach (var c in toCreate) Create(c);
+        foreach (var c in toCreate)
+        {
+            // An earlier creation step may have destroyed or switched off this one's node, or
+            // switched it off and on again, which created it already.
+            if (c.Created || c.IsDestroyed || !c.Node.ActiveInHierarchy) continue;
+            Create(c);
+        }
     }
 
     public void Destroy(Node node)
@@ -117,8 +129,8 @@ public sealed class Scene
         destroyedSinceCompaction++;
     }
 
-    internal void AddRoot(Node node) => roots.Add(node);
-    internal void RemoveRoot(Node node) => roots.Remove(node);
+    internal void AddRoot(Node node) => roots = [.. roots, node];
+    internal void RemoveRoot(Node node) => roots = Node.Without(roots, node);
 
     internal void Register(Component component)
     {
@@ -130,12 +142,20 @@ public sealed class Scene
         if (loaded && component.Node.ActiveInHierarchy) Create(component);
     }
 
-    /// <summary>Creation steps of a node subtree that has just become active.</summary>
-    internal void OnNodeActivated(Node node)
+    /// <summary>Creation steps of the nodes that have just become active, parents before children.</summary>
+    internal void OnNodesActivated(List<Node> nodes)
     {
         if (!loaded) return;
-        foreach (var c in node.Components)
-            if (!c.Created && !c.IsDestroyed) Create(c);
+        foreach (var node in nodes)
+        {
+            // Indexed: a creation step may attach more components, which are created as they come.
+            for (var i = 0; i < node.Components.Count; i++)
+            {
+                var c = node.Components[i];
+                if (!node.ActiveInHierarchy) break;
+                if (!c.Created && !c.IsDestroyed) Create(c);
+            }
+        }
     }
 
     internal void RunFrame()

@@ -5,14 +5,22 @@ namespace Flimble.Platform;
 /// <summary>A frame-spanning sequence started on a component; see <see cref="Component.StartSequence"/>.</summary>
 public sealed class Sequence
 {
-    internal Sequence(Component owner, IEnumerator routine)
+    internal Sequence(Component owner, IEnumerator routine, long startFrame)
     {
         Owner = owner;
         Routine = routine;
+        StartFrame = startFrame;
+        if (owner.Node.ActiveInHierarchy) ActivationCount = owner.Node.ActivationCount;
     }
 
     internal Component Owner { get; }
     internal IEnumerator Routine { get; }
+
+    /// <summary>The frame whose passes already include the first one.</summary>
+    internal long StartFrame { get; }
+
+    /// <summary>The owner node's activation it runs in; a later activation does not revive it.</summary>
+    internal int ActivationCount { get; } = -1;
     public bool IsFinished { get; internal set; }
 
     public void Stop() => IsFinished = true;
@@ -31,7 +39,7 @@ internal sealed class SequenceRunner(Engine engine)
 
     public Sequence Start(Component owner, IEnumerator routine)
     {
-        var sequence = new Sequence(owner, Flatten(routine));
+        var sequence = new Sequence(owner, Flatten(routine), engine.Clock.FrameCount);
         running.Add(sequence);
         Advance(sequence);
         return sequence;
@@ -48,7 +56,10 @@ internal sealed class SequenceRunner(Engine engine)
         if (running.Count == 0) return;
         snapshot.Clear();
         snapshot.AddRange(running);
-        foreach (var s in snapshot) Advance(s);
+        // One started earlier in this frame had its pass for the frame when it was started.
+        var frame = engine.Clock.FrameCount;
+        foreach (var s in snapshot)
+            if (s.StartFrame != frame) Advance(s);
         running.RemoveAll(static s => s.IsFinished);
         snapshot.Clear();
     }
@@ -56,7 +67,7 @@ internal sealed class SequenceRunner(Engine engine)
     private void Advance(Sequence s)
     {
         if (s.IsFinished) return;
-        if (s.Owner.IsDestroyed || !s.Owner.Node.ActiveInHierarchy)
+        if (s.Owner.IsDestroyed || !s.Owner.Node.ActiveInHierarchy || s.Owner.Node.ActivationCount != s.ActivationCount)
         {
             s.IsFinished = true;
             return;

@@ -114,7 +114,8 @@ public sealed class PrefsStore : IDisposable
                 log.Write($"prefs: {skipped} entr{(skipped == 1 ? "y" : "ies")} of {path} held neither an integer nor a string and were dropped; the file was kept as {kept}");
             }
         }
-        catch (JsonException e)
+        // A string holding a lone escaped surrogate ("\uD800") is valid JSON but no text: reading it throws InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             values.Clear();
             SetAside($"is damaged ({e.Message.Split('.')[0]})");
@@ -159,7 +160,10 @@ public sealed class PrefsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            dirty = true; // try again at the end of the next frame that writes
+            // A half-written temporary file (a full disk) is of no use and must not pile up.
+            try { File.Delete(temp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            dirty = true; // try again at the end of the next frame
             if (!writeFailedLogged) log.Write($"prefs: could not save {path}: {e.Message}");
             writeFailedLogged = true;
         }

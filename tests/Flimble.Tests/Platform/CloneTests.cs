@@ -1,0 +1,158 @@
+using System.Numerics;
+using Flimble.Platform;
+
+namespace Flimble.Tests.Platform;
+
+public sealed class CloneTests : IDisposable
+{
+    private readonly EngineFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>A component with every kind of field a template carries.</summary>
+    private sealed class Holder : Component
+    {
+        public int Count;
+        private string secret = "";
+        private int[] numbers = [];
+        private Vector2 spot;
+        public Node? Child;
+        public Node[] Nodes = [];
+        public List<Node> NodeList = new();
+        public Node[][] Grid = [];
+        public Holder? Partner;
+        public Node? Outside;
+        public List<int> Scores = new();
+        public Texture? Picture;
+
+        public void SetPrivate(string s, int[] n, Vector2 v) => (secret, numbers, spot) = (s, n, v);
+        public (string Secret, int[] Numbers, Vector2 Spot) Private => (secret, numbers, spot);
+    }
+
+    private static List<string> Describe(Node root) => root.SelfAndDescendants()
+        .Select(n => $"{(n == root ? "." : n.Path[(root.Path.Length + 1)..])} active={n.ActiveSelf} layer={n.Layer} "
+            + $"at={n.LocalPosition} scale={n.LocalScale} [{string.Join(",", n.Components.Select(c => c.GetType().Name + (c.Enabled ? "" : "(off)")))}]")
+        .ToList();
+
+    private (Node Template, Holder Holder, Node Outside) BuildTemplate()
+    {
+        var outside = f.Node("Outside");
+        var templates = f.Node("Templates");
+        var row = f.Node("Row", templates);
+        row.LocalPosition = new Vector3(1, 2, 3);
+        row.LocalScale = new Vector3(2, 1, 1);
+        row.Layer = 4;
+        var left = f.Node("Left", row);
+        left.SetActive(false);
+        left.Layer = 5;
+        var right = f.Node("Right", row);
+        right.LocalPosition = new Vector3(-1, 0, 0);
+        var tip = f.Node("Tip", right);
+        tip.Add<BoxCollider>().Enabled = false;
+        row.Add<MeshRenderer>().Material.Color = new Color(1, 0, 0);
+
+        var holder = row.Add<Holder>();
+        holder.Count = 7;
+        holder.SetPrivate("hidden", [1, 2, 3], new Vector2(4, 5));
+        holder.Child = left;
+        holder.Nodes = [left, right, outside];
+        holder.NodeList = [tip, row];
+        holder.Grid = [[left], [tip, outside]];
+        holder.Partner = right.Add<Holder>();
+        holder.Outside = outside;
+        holder.Scores = [10, 20];
+        holder.Picture = Texture.Generate("dot", 1, 1, (_, _) => Color.White);
+        templates.SetActive(false);
+        return (row, holder, outside);
+    }
+
+    [Fact]
+    public void A_clone_copies_the_tree_with_its_transforms_flags_layers_and_components()
+    {
+        var (template, _, _) = BuildTemplate();
+        var level = f.Node("Level");
+        f.Load();
+
+        var clone = template.Clone(level);
+
+        Assert.Same(level, clone.Parent);
+        Assert.Equal(Describe(template), Describe(clone));
+        Assert.NotSame(template.Child("Right"), clone.Child("Right"));
+    }
+
+    [Fact]
+    public void Component_fields_are_copied_and_references_into_the_template_point_into_the_clone()
+    {
+        var (template, holder, outside) = BuildTemplate();
+        f.Load();
+
+        var clone = template.Clone(f.Node("Level"));
+        var copy = clone.Require<Holder>();
+        Node C(string path) => clone.Find(path)!;
+
+        Assert.Equal(7, copy.Count);
+        Assert.Equal("hidden", copy.Private.Secret);
+        Assert.Equal([1, 2, 3], copy.Private.Numbers);
+        Assert.Equal(new Vector2(4, 5), copy.Private.Spot);
+        Assert.Same(C("Left"), copy.Child);
+        Assert.Equal([C("Left"), C("Right"), outside], copy.Nodes);
+        Assert.Equal([C("Right/Tip"), clone], copy.NodeList);
+        Assert.Same(C("Left"), copy.Grid[0][0]);
+        Assert.Equal([C("Right/Tip"), outside], copy.Grid[1]);
+        Assert.Same(C("Right").Get<Holder>(), copy.Partner);
+        Assert.Same(outside, copy.Outside);
+        Assert.Same(holder.Picture, copy.Picture);
+        // The template is untouched.
+        Assert.Same(template.Child("Left"), holder.Child);
+        Assert.Same(template.Child("Right")!.Get<Holder>(), holder.Partner);
+    }
+
+    [Fact]
+    public void A_clone_shares_no_material_array_or_list_with_its_template()
+    {
+        var (template, holder, _) = BuildTemplate();
+        f.Load();
+
+        var copy = template.Clone(f.Node("Level"));
+        var copyHolder = copy.Require<Holder>();
+        copy.Require<MeshRenderer>().Material.Color = new Color(0, 0, 1);
+        copyHolder.Private.Numbers[0] = 99;
+        copyHolder.Nodes[0] = copy;
+        copyHolder.NodeList.Clear();
+        copyHolder.Grid[1][0] = copy;
+        copyHolder.Scores.Add(30);
+
+        Assert.Equal(new Color(1, 0, 0), template.Require<MeshRenderer>().Material.Color);
+        Assert.Equal([1, 2, 3], holder.Private.Numbers);
+        Assert.Same(template.Child("Left"), holder.Nodes[0]);
+        Assert.Equal(2, holder.NodeList.Count);
+        Assert.Same(template.Find("Right/Tip"), holder.Grid[1][0]);
+        Assert.Equal([10, 20], holder.Scores);
+    }
+
+    [Fact]
+    public void A_clone_of_a_template_under_an_inactive_root_is_active_and_created_at_once()
+    {
+        var templates = f.Node("Templates");
+        var (row, probe) = f.ProbedNode("Row", templates);
+        f.Node("Cell", row).Add(new Probe { Journal = f.Journal, Tag = "cell" });
+        var seen = new List<int>();
+        // Shared by the clone's copy: every component of the clone is attached before the first is created.
+        probe.AtCreate = p => seen.Add(p.Node.Find("Cell")!.Components.Count + p.Node.Components.Count);
+        templates.SetActive(false);
+        var level = f.Node("Level");
+        var (_, spawner) = f.ProbedNode("Spawner");
+        Node? clone = null;
+        spawner.AtFrame = p => { if (p.Frame == 2) clone = row.Clone(level); };
+        f.Load();
+        f.Step(3);
+
+        Assert.NotNull(clone);
+        Assert.True(clone.ActiveInHierarchy);
+        Assert.False(row.ActiveInHierarchy);
+        Assert.Same(clone, f.Scene.Find("Level/Row"));
+        Assert.Equal(["2 create", "3 first", "3 frame", "3 after"], f.Journal.Of("Row"));
+        Assert.Equal(["2 create", "3 first", "3 frame", "3 after"], f.Journal.Of("cell"));
+        Assert.Equal([2], seen);
+    }
+}

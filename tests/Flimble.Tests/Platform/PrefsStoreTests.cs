@@ -1,0 +1,151 @@
+using System.Text.Json;
+using Flimble.Platform;
+
+namespace Flimble.Tests.Platform;
+
+public sealed class PrefsStoreTests : IDisposable
+{
+    private readonly EngineFixture f = new();
+    private readonly string dir;
+    private readonly MemoryLogSink log = new();
+
+    public PrefsStoreTests() => dir = Directory.CreateDirectory(Path.Combine(f.DataDirectory, "store")).FullName;
+
+    public void Dispose() => f.Dispose();
+
+    private string FilePath => Path.Combine(dir, PrefsStore.FileName);
+
+    private static Dictionary<string, object> ReadFile(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.ValueKind switch
+        {
+            JsonValueKind.Number => (object)p.Value.GetInt32(),
+            JsonValueKind.String => p.Value.GetString()!,
+            var other => throw new Xunit.Sdk.XunitException($"{p.Name} holds a {other}"),
+        });
+    }
+
+    [Fact]
+    public void Integers_and_strings_survive_reopening_and_absent_keys_read_empty()
+    {
+        using (var store = PrefsStore.OpenIn(dir, log))
+        {
+            store.SetInt("best", 1234);
+            store.SetInt("low", int.MinValue);
+            store.SetInt("high", int.MaxValue);
+            store.SetString("name", "Зоя \"Z\" \\ ✓\n");
+            store.SetString("empty", "");
+            store.SetString("swapped", "text");
+            store.SetInt("swapped", 5);
+        }
+
+        using var reopened = PrefsStore.OpenIn(dir, log);
+
+        Assert.Equal(1234, reopened.GetInt("best"));
+        Assert.Equal(int.MinValue, reopened.GetInt("low"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("high"));
+        Assert.Equal("Зоя \"Z\" \\ ✓\n", reopened.GetString("name"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal("", reopened.GetString("empty"));
+        Assert.Equal(5, reopened.GetInt("swapped"));
+        Assert.Equal(0, reopened.GetInt("absent"));
+        Assert.Equal("", reopened.GetString("absent"));
+        Assert.False(reopened.HasKey("absent"));
+        // A key read as the other kind reads empty.
+        Assert.Equal(0, reopened.GetInt("name"));
+        Assert.Equal("", reopened.GetString("best"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_write_reaches_the_file_as_one_json_object_when_its_frame_ends()
+    {
+        var file = Path.Combine(f.DataDirectory, PrefsStore.FileName);
+        var (_, game) = f.ProbedNode("Game");
+        var onDiskDuringFrame = new List<bool>();
+        game.AtFrame = p =>
+        {
+            if (p.Frame != 2) return;
+            Prefs.SetInt("best", 42);
+            Prefs.SetString("skin", "stripes");
+            onDiskDuringFrame.Add(File.Exists(file) && File.ReadAllText(file).Contains("best"));
+        };
+        f.Load();
+        f.Step();
+
+        f.Step();
+
+        // Read while the store is still open: a crash right after the frame would leave this file.
+        Assert.Equal([false], onDiskDuringFrame);
+        Assert.Equal(new Dictionary<string, object> { ["best"] = 42, ["skin"] = "stripes" }, ReadFile(file));
+        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(f.DataDirectory).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_file_intact_and_no_temporary_file_and_is_tried_again()
+    {
+        var store = PrefsStore.OpenIn(dir, log);
+        store.SetInt("best", 1);
+        store.EndFrame();
+        var before = File.ReadAllText(FilePath);
+        var temp = FilePath + ".tmp";
+
+        // The temporary file leads to a device that is always full: writing it fails as on a full disk.
+        store.SetInt("best", 2);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            if (!File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full");
+            store.EndFrame();
+            Assert.Equal(before, File.ReadAllText(FilePath));
+            Assert.False(File.Exists(temp) || new FileInfo(temp).LinkTarget is not null, "the temporary file was left behind");
+        }
+        Assert.Single(log.Lines);
+        Assert.Contains("could not save", log.Lines[0]);
+
+        store.EndFrame();
+        Assert.Equal(2, ReadFile(FilePath)["best"]);
+        store.Dispose();
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"best\"")]
+    [InlineData("{\"best\": 4")]
+    [InlineData("{\"best\": 4} {")]
+    [InlineData("")]
+    [InlineData("{\"best\": 4, \"name\": \"x\\uD800\"}")]
+    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var store = PrefsStore.OpenIn(dir, log);
+
+        Assert.Empty(store.Snapshot());
+        Assert.Single(log.Lines);
+        var kept = Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+        Assert.Contains(Path.GetFileName(kept), log.Lines[0]);
+        Assert.Equal(content, File.ReadAllText(kept));
+
+        store.SetInt("best", 9);
+        store.Dispose();
+        Assert.Equal(new Dictionary<string, object> { ["best"] = 9 }, ReadFile(FilePath));
+        Assert.Equal(content, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void Entries_that_are_neither_integers_nor_strings_are_dropped_and_the_file_kept()
+    {
+        File.WriteAllText(FilePath, """{"best": 7, "name": "Ann", "ratio": 1.5, "flag": true, "huge": 10000000000, "none": null}""");
+
+        using var store = PrefsStore.OpenIn(dir, log);
+
+        Assert.Equal(new Dictionary<string, object> { ["best"] = 7, ["name"] = "Ann" }, store.Snapshot());
+        Assert.Single(log.Lines);
+        Assert.Contains("4 entries", log.Lines[0]);
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using Flimble.Platform;
+
+namespace Flimble.Tests.Platform;
+
+public sealed class RaysTests : IDisposable
+{
+    private readonly EngineFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>
+    /// Unit boxes on the x axis: A at 2 (spans 1.5–2.5), B at 5 on layer 2, E under a parent
+    /// scaled 4 × 1 at 10 (so 8–12 wide, −0.5–0.5 high); an inactive one at 3.5, a disabled one
+    /// at 4 and one at 7 that is destroyed, none of which may be hit; F above the axis at (2, 3).
+    /// </summary>
+    private void BuildBoxes()
+    {
+        Box("A", new(2, 0));
+        Box("B", new(5, 0)).Node.Layer = 2;
+        Box("Off", new(3.5f, 0)).Node.SetActive(false);
+        Box("Disabled", new(4, 0)).Enabled = false;
+        Box("Gone", new(7, 0)).Node.Destroy();
+        var wide = f.Node("Wide");
+        wide.LocalPosition = new Vector3(10, 0, 0);
+        wide.LocalScale = new Vector3(4, 1, 1);
+        Box("E", Vector2.Zero, wide);
+        Box("F", new(2, 3));
+        f.Load();
+    }
+
+    private BoxCollider Box(string name, Vector2 at, Node? parent = null)
+    {
+        var node = f.Node(name, parent);
+        node.LocalPosition = new Vector3(at, 0);
+        return node.Add<BoxCollider>();
+    }
+
+    private static string Cast(Vector2 origin, Vector2 direction, float length, LayerMask mask)
+    {
+        var hits = new List<RayHit> { default };
+        Rays.CastAll(origin, direction, length, mask, hits);
+        return string.Join("; ", hits.Select(h => h.Collider.Node.Name + " " + h.Distance.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 20f, -1, "A 1.5; B 4.5; E 8")]
+    [InlineData(0f, 0f, 1f, 0f, 20f, 2, "A 1.5; E 8")]
+    [InlineData(0f, 0f, 1f, 0f, 20f, 0, "B 4.5")]
+    // A box that the ray reaches exactly at its end counts; one just beyond it does not.
+    [InlineData(0f, 0f, 1f, 0f, 8f, -1, "A 1.5; B 4.5; E 8")]
+    [InlineData(0f, 0f, 1f, 0f, 7.99f, -1, "A 1.5; B 4.5")]
+    [InlineData(0f, 0f, 1f, 0f, 1.5f, -1, "A 1.5")]
+    [InlineData(0f, 0f, 1f, 0f, 1.49f, -1, "")]
+    // Starting inside a box hits it at once.
+    [InlineData(2f, 0f, 1f, 0f, 20f, -1, "A 0; B 2.5; E 6")]
+    [InlineData(10f, 0f, 0f, 1f, 1f, -1, "E 0")]
+    [InlineData(6f, 0f, -1f, 0f, 10f, -1, "B 0.5; A 3.5")]
+    // The direction's length does not matter; the length is in world units.
+    [InlineData(0f, 0f, 5f, 0f, 2f, -1, "A 1.5")]
+    [InlineData(2f, -2f, 0f, 1f, 10f, -1, "A 1.5; F 4.5")]
+    [InlineData(10f, -5f, 0f, 1f, 10f, -1, "E 4.5")]
+    // The wide box is 4 units wide either side of 10 only because of its parent's scale.
+    [InlineData(8.2f, -5f, 0f, 1f, 10f, -1, "E 4.5")]
+    [InlineData(7.8f, -5f, 0f, 1f, 10f, -1, "")]
+    [InlineData(0f, 0f, 0f, 0f, 20f, -1, "")]
+    public void CastAll_returns_every_box_along_the_ray_nearest_first(
+        float ox, float oy, float dx, float dy, float length, int excludedLayer, string expected)
+    {
+        BuildBoxes();
+        var mask = excludedLayer < 0 ? LayerMask.All : LayerMask.AllBut(excludedLayer);
+
+        Assert.Equal(expected, Cast(new(ox, oy), new(dx, dy), length, mask));
+    }
+
+    [Fact]
+    public void A_hit_carries_its_point_collider_and_layer()
+    {
+        BuildBoxes();
+        var hits = new List<RayHit>();
+
+        Rays.CastAll(new Vector2(0, 0.25f), new Vector2(1, 0), 20, LayerMask.All, hits);
+
+        Assert.Equal([new Vector2(1.5f, 0.25f), new Vector2(4.5f, 0.25f), new Vector2(8f, 0.25f)], hits.Select(h => h.Point));
+        Assert.Same(f.Scene.Find("B")!.Get<BoxCollider>(), hits[1].Collider);
+        Assert.Equal([0, 2, 0], hits.Select(h => h.Layer));
+    }
+
+    [Fact]
+    public void A_box_follows_its_node_when_it_moves_or_is_switched_on()
+    {
+        BuildBoxes();
+        f.Scene.Find("A")!.LocalPosition = new Vector3(3, 0, 0);
+        f.Scene.Roots.Single(r => r.Name == "Off").SetActive(true);
+
+        Assert.Equal("A 2.5; Off 3; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
+    }
+}

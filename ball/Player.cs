@@ -52,6 +52,9 @@ public sealed partial class Player : Component
     private readonly List<RayHit> rightHits = new();
 
     public bool IsBouncing => jumpFlag;
+
+    /// <summary>How far the current bounce has run, 0 at the touch and 1 when it comes back down.</summary>
+    public float BounceProgress => jumpFlag ? (Clock.GameTime - jumpTimer) * jumpSpeed : 1f;
     public int FlownCounter => flownCounter;
     public float FallSpeed => fallSpeed;
 

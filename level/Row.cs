@@ -28,7 +28,7 @@ public sealed class Row : Component
     /// <summary>Hands the row to a hider: it stops wrapping, turns translucent and swells away.</summary>
     public void HideElements()
     {
-        if (onceFlag) return;
+        if (onceFlag || Node.IsDestroyed) return;
         var hider = Node.Add<RowHider>();
         hider.rowElems = elements;
         onceFlag = true;

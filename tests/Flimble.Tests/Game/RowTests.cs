@@ -1,0 +1,136 @@
+using System.Numerics;
+using Flimble.Platform;
+
+namespace Flimble.Tests.Game;
+
+/// <summary>Rows wrapping as the stack is dragged, sliding parts, and the hiding of a passed row.</summary>
+public class RowTests
+{
+    /// <summary>A row of four plain pieces placed at world x positions, under the row container.</summary>
+    private static Row RowAt(params float[] xs)
+    {
+        var level = Globals.level;
+        var row = level.CreateRowContainer(50, new Vector3(0f, -200f, 0f));
+        row.elements = xs.Select(x => level.CreatePlatform(Level.standard, row.Node, new Vector3(x, 0f, 0f))).ToArray();
+        for (var k = 0; k < xs.Length; k++) row.elements[k].id = k;
+        return row;
+    }
+
+    public static TheoryData<float[], float[], int[]> Wraps => new()
+    {
+        // start x, x after the wrap in the new order, old slots in the new order
+        { [-4.2f, -2.2f, -0.2f, 1.8f], [-2.2f, -0.2f, 1.8f, 3.8f], [1, 2, 3, 0] },
+        { [-1.8f, 0.2f, 2.2f, 4.2f], [-3.8f, -1.8f, 0.2f, 2.2f], [3, 0, 1, 2] },
+        { [-4.1f, -2.1f, -0.1f, 1.9f], [-4.1f, -2.1f, -0.1f, 1.9f], [0, 1, 2, 3] },
+        { [-1.9f, 0.1f, 2.1f, 4.1f], [-1.9f, 0.1f, 2.1f, 4.1f], [0, 1, 2, 3] },
+        { [-7f, -5f, -3f, -1f], [-3f, -1f, 1f, 3f], [2, 3, 0, 1] },
+        { [1f, 3f, 5f, 7f], [-3f, -1f, 1f, 3f], [2, 3, 0, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wraps))]
+    public void A_piece_whose_centre_passes_4_1_moves_to_the_other_end(float[] start, float[] after, int[] order)
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        var row = RowAt(start);
+        var bySlot = row.elements.ToArray();
+        row.Wrap();
+        Assert.Equal(order.Select(k => bySlot[k]), row.elements);
+        Assert.Equal(after, row.elements.Select(e => MathF.Round(e.Node.Position.X, 4)));
+    }
+
+    [Fact]
+    public void The_start_row_and_a_hidden_row_never_wrap()
+    {
+        using var game = new HeadlessGame();
+        game.Step(2);
+        var level = Globals.level;
+        level.rows[1].HideElements();
+        var before = level.rows[1].elements.Select(e => e.Node.LocalPosition).ToArray();
+        level.rowContainer.LocalPosition = new Vector3(-9f, 0, 0);
+        game.Step();
+        Assert.Equal(before, level.rows[1].elements.Select(e => e.Node.LocalPosition));
+        Assert.Equal(0f, level.rows[0].elements[0].Node.LocalPosition.X);
+        // A second hide attaches no second hider.
+        level.rows[2].HideElements();
+        level.rows[2].HideElements();
+        Assert.Single(level.rows[2].Node.GetAll<RowHider>());
+        // The rows that do wrap have kept their pieces within reach of the middle.
+        Assert.All(level.rows[3].elements, e => Assert.InRange(e.Node.Position.X, -4.1f, 4.1f));
+    }
+
+    [Fact]
+    public void A_sliding_part_eases_between_its_ends_with_the_clock()
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        var clamp = new Vector2(-1f, 1f);
+        float At(float clock) => Sys.SmoothLerp(clamp.X, clamp.Y, Numeric.TriangleWave(clock * 0.5f + 0f, 1f));
+        Assert.Equal(-1f, At(0f), 5);
+        Assert.Equal(0f, At(1f), 5);
+        Assert.Equal(1f, At(2f), 5);
+        Assert.Equal(-1f, At(4f), 5);
+
+        // On the real piece: the part follows that curve with its own random phase, and stops while the level is complete.
+        var row = Globals.level.rows[2];
+        var element = Board.SetRow(2, [Level.sliderSimple, Level.sliderSimple, Level.standard, Level.standard])[0];
+        var other = row.elements[1];
+        game.Step(2);
+        var seedA = element.SlidePhaseSeed;
+        Assert.InRange(seedA, 0f, 2f);
+        Assert.NotEqual(seedA, other.SlidePhaseSeed);
+        var expected = Sys.SmoothLerp(element.sliderClamp.X, element.sliderClamp.Y, Numeric.TriangleWave(Clock.GameTime * element.sliderSpeed + seedA, 1f));
+        Assert.Equal(expected, element.slider!.LocalPosition.X, 5);
+
+        Globals.level.levelIsComplete = true;
+        var frozen = element.slider.LocalPosition.X;
+        game.Step(20);
+        Assert.Equal(frozen, element.slider.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_hidden_row_swells_around_the_ball_fades_and_is_gone_after_a_third_of_a_second()
+    {
+        using var game = new HeadlessGame();
+        game.Step(2);
+        var level = Globals.level;
+        var row = level.rows[3];
+        Globals.player.Node.Position = new Vector3(0.7f, Globals.player.Node.Position.Y, 0f);
+        var piece = row.elements.First(e => e.coloredObjects.Length > 0);
+        var part = piece.coloredObjects[0];
+        var startX = part.Node.Position.X;
+
+        row.HideElements();
+        game.Step();
+        Assert.Equal(2, part.Node.Layer);
+        Assert.Equal(Shading.Transparent, part.Material.Shading);
+        Assert.All(piece.darkBlock, d => Assert.Equal(2, d.Layer));
+        Assert.Equal(1f, part.Material.Color.A, 4);
+        Assert.Equal(startX, part.Node.Position.X, 4);
+
+        var frames = game.StepUntil(() => row.Node.IsDestroyed, 40);
+        Assert.InRange(frames, 19, 21);
+        Assert.Equal(0f, part.Material.Color.A, 4);
+        // At the end the piece lies ten times as far from the point under the ball.
+        Assert.Equal(0.7f + (startX - 0.7f) * 10f, part.Node.Position.X, 2);
+    }
+
+    [Fact]
+    public void The_hiding_stops_while_time_stands_still()
+    {
+        using var game = new HeadlessGame();
+        game.Step(2);
+        var row = Globals.level.rows[3];
+        row.HideElements();
+        game.Step(4);
+        Clock.TimeScale = 0f;
+        var scale = row.Node.Parent!.LocalScale;
+        game.Step(60);
+        Assert.Equal(scale, row.Node.Parent!.LocalScale);
+        Assert.False(row.Node.IsDestroyed);
+        Clock.TimeScale = 1f;
+        game.Step(30);
+        Assert.True(row.Node.IsDestroyed);
+    }
+}

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 
 namespace Flimble;
 
@@ -39,16 +40,24 @@ internal static class LaunchOptionsParser
 
     static LaunchOptionsParser()
     {
-        Frames.Validators.Add(r =>
+        Frames.CustomParser = r => WholeNumber(r, "--frames", min: 1);
+        Seed.CustomParser = r => (int?)WholeNumber(r, "--seed", min: int.MinValue, max: int.MaxValue);
+        Lang.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<long?>() is <= 0) r.AddError("--frames takes a whole number above 0");
-        });
-        Lang.AcceptOnlyFromAmong("en", "ru");
-        foreach (var path in new[] { Screenshot, DumpScene, DataDir })
-            path.Validators.Add(r =>
-            {
-                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError($"{r.Option.Name} takes a path");
-            });
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (value is "en" or "ru") return value;
+            r.AddError($"--lang takes en or ru, not '{value}'");
+            return null;
+        };
+    }
+
+    private static long? WholeNumber(System.CommandLine.Parsing.ArgumentResult r, string name, long min, long max = long.MaxValue)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= min && n <= max)
+            return n;
+        r.AddError(min == 1 ? $"{name} takes a whole number above 0, not '{text}'" : $"{name} takes a whole number, not '{text}'");
+        return null;
     }
 
     private static RootCommand Command()
@@ -64,13 +73,14 @@ internal static class LaunchOptionsParser
     {
         var root = Command();
         var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var problem = result.Errors.Count > 0 ? result.Errors[0].Message : ValueProblem(result);
+        if (problem is not null)
         {
-            errors.WriteLine("flimble: " + result.Errors[0].Message);
+            errors.WriteLine("flimble: " + problem);
             WriteUsage(root, errors);
             return (null, UsageExitCode);
         }
-        if (result.GetValue<bool>("--help") || args.Contains("-h") || args.Contains("-?"))
+        if (result.Action is HelpAction)
         {
             WriteUsage(root, output);
             return (null, 0);
@@ -86,6 +96,14 @@ internal static class LaunchOptionsParser
             Seed = result.GetValue(Seed),
             Autoplay = result.GetValue(Autoplay),
         }, 0);
+    }
+
+    private static string? ValueProblem(ParseResult result)
+    {
+        foreach (var path in new[] { Screenshot, DumpScene, DataDir })
+            if (result.GetResult(path) is not null && string.IsNullOrWhiteSpace(result.GetValue(path)))
+                return $"{path.Name} takes a path";
+        return null;
     }
 
     private static void WriteUsage(RootCommand root, TextWriter writer)

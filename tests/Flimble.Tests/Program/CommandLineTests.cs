@@ -1,0 +1,83 @@
+using System.Text.Json;
+
+namespace Flimble.Tests.ProgramRuns;
+
+/// <summary>The program's options as a player types them: good ones run, bad ones get one line and the usage.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "0")]
+    [InlineData("--lang", "de")]
+    [InlineData("--seed", "x")]
+    [InlineData("--bogus")]
+    public void A_bad_option_gets_one_line_and_the_usage_and_exit_code_2(params string[] args)
+    {
+        var result = ProgramRunner.Run(args.Append("--headless"));
+        Assert.Equal(2, result.ExitCode);
+        var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("flimble: ", lines[0]);
+        Assert.Contains("--headless", result.Errors);
+        Assert.DoesNotContain("   at ", result.Errors);
+        Assert.DoesNotContain("Exception", result.Errors);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var result = ProgramRunner.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--dump-scene", "--data-dir", "--lang", "--seed", "--autoplay" })
+            Assert.Contains(option, result.Output);
+    }
+
+    [Fact]
+    public void A_headless_run_dumps_the_scene_and_saves_in_the_data_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("flimble-cli-").FullName;
+        var dump = Path.Combine(folder, "scene.json");
+        var result = ProgramRunner.Run(["--headless", "--frames", "30", "--data-dir", folder, "--dump-scene", dump, "--seed", "3"]);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal("Color Scheme: 0", result.Output.Trim());
+        Assert.Equal("", result.Errors);
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var entries = doc.RootElement.EnumerateArray().ToArray();
+        var row3 = entries.Single(e => e.GetProperty("path").GetString() == "Level/Rows/Row_3");
+        Assert.Equal("Row_3", row3.GetProperty("name").GetString());
+        Assert.True(row3.GetProperty("activeInHierarchy").GetBoolean());
+        Assert.Equal(1.34 - 2.2 * 3, row3.GetProperty("position")[1].GetDouble(), 3);
+        Assert.Contains("Row", row3.GetProperty("components").EnumerateArray().Select(c => c.GetString()));
+        var best = entries.Single(e => e.GetProperty("path").GetString() == "Canvas/Best");
+        Assert.Equal("BEST", best.GetProperty("text").GetString());
+        Assert.Equal(4, best.GetProperty("color").GetArrayLength());
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_version_says_so_and_stops()
+    {
+        var folder = Directory.CreateTempSubdirectory("flimble-nodisplay-").FullName;
+        var result = ProgramRunner.Run(["--frames", "5", "--data-dir", folder],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("--headless", result.Errors);
+        Assert.DoesNotContain("   at ", result.Errors);
+        Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_gets_a_clear_message()
+    {
+        var file = Path.GetTempFileName();
+        var result = ProgramRunner.Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(file, "sub")]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.StartsWith("flimble: cannot use the data folder", result.Errors);
+        Assert.DoesNotContain("   at ", result.Errors);
+        File.Delete(file);
+    }
+}

@@ -29,10 +29,10 @@ public static class SceneDump
             if (ColorOf(node) is { } color)
             {
                 w.WriteStartArray("color");
-                w.WriteNumberValue(color.R);
-                w.WriteNumberValue(color.G);
-                w.WriteNumberValue(color.B);
-                w.WriteNumberValue(color.A);
+                WriteNumber(w, color.R);
+                WriteNumber(w, color.G);
+                WriteNumber(w, color.B);
+                WriteNumber(w, color.A);
                 w.WriteEndArray();
             }
             if (node.Get<Label>() is { } label) w.WriteString("text", label.Text);
@@ -58,9 +58,16 @@ public static class SceneDump
     private static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
     {
         w.WriteStartArray(name);
-        w.WriteNumberValue(v.X);
-        w.WriteNumberValue(v.Y);
-        w.WriteNumberValue(v.Z);
+        WriteNumber(w, v.X);
+        WriteNumber(w, v.Y);
+        WriteNumber(w, v.Z);
         w.WriteEndArray();
+    }
+
+    /// <summary>JSON has no NaN or infinity; a broken value is written as null so the dump still shows everything else.</summary>
+    private static void WriteNumber(Utf8JsonWriter w, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumberValue(value);
+        else w.WriteNullValue();
     }
 }

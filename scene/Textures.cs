@@ -42,8 +42,10 @@ public static class Textures
         {
             var wave = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * (x + y) / period);
             var stripe = SmoothStep(0.3f, 0.8f, wave);
-            // White even where clear, so filtering at stripe edges never pulls in a dark fringe.
-            return new Color(1f, 1f, 1f, 0.08f * stripe);
+            // The texture tints the backdrop's gradient, so white leaves it as it is and the
+            // stripes only shade it a little.
+            var shade = 1f - 0.1f * stripe;
+            return new Color(shade, shade, shade, 1f);
         });
     }
 

@@ -63,17 +63,18 @@ public class TexturesTests
     }
 
     [Fact]
-    public void Backdrop_pattern_is_faint_white_over_clear()
+    public void Backdrop_pattern_only_shades_the_gradient_it_tints()
     {
         var t = Textures.BackdropPattern();
         Assert.Equal((128, 128), (t.Width, t.Height));
-        var alphas = new List<int>();
+        var values = new List<int>();
         for (var i = 0; i < t.Pixels.Length; i += 4)
         {
-            Assert.Equal([255, 255, 255], t.Pixels[i..(i + 3)]);
-            alphas.Add(t.Pixels[i + 3]);
+            Assert.Equal(255, t.Pixels[i + 3]);
+            Assert.Equal(t.Pixels[i], t.Pixels[i + 1]);
+            values.Add(t.Pixels[i]);
         }
-        Assert.Equal(0, alphas.Min());
-        Assert.InRange(alphas.Max(), (int)(0.06f * 255), (int)MathF.Ceiling(0.12f * 255));
+        Assert.Equal(255, values.Max());
+        Assert.InRange(values.Min(), (int)(0.85f * 255), (int)(0.95f * 255));
     }
 }

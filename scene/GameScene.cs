@@ -168,6 +168,8 @@ public static class GameScene
     private static Node Spark(Scene scene, Node templates)
     {
         var spark = scene.CreateNode("Spark", templates);
+        // Each spark picks its own size on its first frame; this one is for the frame it is born in.
+        spark.LocalScale = new Vector3(0.035f, 0.035f, 1f);
         var sprite = spark.Add<SpriteRenderer>();
         sprite.Shape = SpriteShape.Circle;
         sprite.Size = new Vector2(3f, 3f);

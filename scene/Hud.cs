@@ -82,9 +82,12 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var group = ui.Fill("MenuContainer", canvas);
         menu.menuContainer = group;
 
-        var title = ui.Caption("Title", group, Middle, new Vector2(0, -300), new Vector2(1000, 180), Captions.Title, 150, UiKit.Paper);
+        // The title and the hint sit on their own dark band, so they read on light and dark backdrops alike.
+        var band = ui.Node("Band", group, Middle, new Vector2(0, -360), new Vector2(1080, 330));
+        ui.Panel(band, new Color(0.05f, 0.05f, 0.09f, 0.55f));
+        var title = ui.Caption("Title", band, Middle, new Vector2(0, 55), new Vector2(1000, 180), Captions.Title, 150, UiKit.Accent);
         ui.Shadow(title, 7f);
-        var hint = ui.Caption("Hint", group, Middle, new Vector2(0, -440), new Vector2(1000, 120), Captions.DragHint, 40, UiKit.Paper);
+        var hint = ui.Caption("Hint", band, Middle, new Vector2(0, -90), new Vector2(1000, 120), Captions.DragHint, 40, UiKit.Paper);
         ui.Shadow(hint, 3f);
 
         var face = new Color(1f, 1f, 1f, 0.94f);

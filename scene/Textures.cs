@@ -29,8 +29,8 @@ public static class Textures
     }
 
     /// <summary>
-    /// Soft white diagonal stripes, at most 8 % opaque over clear, laid over the backdrop
-    /// gradient to give the empty space some texture without drawing the eye.
+    /// Soft diagonal stripes that shade the backdrop gradient by at most 6 %, to give the empty
+    /// space some texture without drawing the eye.
     /// </summary>
     public static Texture BackdropPattern()
     {
@@ -44,7 +44,7 @@ public static class Textures
             var stripe = SmoothStep(0.3f, 0.8f, wave);
             // The texture tints the backdrop's gradient, so white leaves it as it is and the
             // stripes only shade it a little.
-            var shade = 1f - 0.1f * stripe;
+            var shade = 1f - 0.06f * stripe;
             return new Color(shade, shade, shade, 1f);
         });
     }

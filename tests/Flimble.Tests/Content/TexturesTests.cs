@@ -75,6 +75,6 @@ public class TexturesTests
             values.Add(t.Pixels[i]);
         }
         Assert.Equal(255, values.Max());
-        Assert.InRange(values.Min(), (int)(0.85f * 255), (int)(0.95f * 255));
+        Assert.InRange(values.Min(), (int)(0.9f * 255), (int)(0.97f * 255));
     }
 }

@@ -48,7 +48,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         slider.BackColor = new Color(0f, 0f, 0f, 0.22f);
         slider.FillColor = UiKit.Accent;
         slider.CornerRadius = 15;
-        var percent = ui.Caption("Percent", sliderNode, new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(300, 50), Captions.None, 34, UiKit.Paper);
+        var percent = ui.Caption("Percent", sliderNode, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(300, 44), Captions.None, 30, UiKit.Paper);
         ui.Shadow(percent, 3f);
         var progress = sliderNode.Add<SliderProgress>();
         progress.txt = percent;
@@ -58,14 +58,17 @@ internal sealed class Hud(Scene scene, UiKit ui)
         menu.txtCurrentLevel = LevelBadge("CurrentLevel", canvas, -330, "1", UiKit.Accent);
         menu.txtNextLevel = LevelBadge("NextLevel", canvas, 330, "2", new Color(1f, 1f, 1f, 0.92f));
 
-        var points = ui.Caption("Points", canvas, Top, new Vector2(0, -265), new Vector2(800, 150), Captions.None, 124, UiKit.Paper);
+        var points = ui.Caption("Points", canvas, Top, new Vector2(0, -230), new Vector2(800, 140), Captions.None, 116, UiKit.Paper);
         ui.Shadow(points, 6f);
         menu.txtPoints = points;
 
-        var best = ui.Caption("Best", canvas, Top, new Vector2(0, -368), new Vector2(400, 50), Captions.Best, 38, UiKit.Paper);
+        // "BEST 12" on one line, clear of the top of the ball's first bounces.
+        var best = ui.Caption("Best", canvas, Top, new Vector2(-210, -330), new Vector2(400, 56), Captions.Best, 40, UiKit.Paper);
+        best.Align = TextAlign.Right;
         ui.Shadow(best, 3f);
         menu.txtBest = best;
-        var bestValue = ui.Label("BestValue", canvas, Top, new Vector2(0, -420), new Vector2(400, 64), "0", 54, UiKit.Paper);
+        var bestValue = ui.Label("BestValue", canvas, Top, new Vector2(210, -330), new Vector2(400, 56), "0", 44, UiKit.Paper);
+        bestValue.Align = TextAlign.Left;
         ui.Shadow(bestValue, 3f);
         menu.txtPlayerBestValue = bestValue;
     }
@@ -179,24 +182,24 @@ internal sealed class Hud(Scene scene, UiKit ui)
         // A tap anywhere skips the wait, as the button does.
         screen.Add<Button>().Clicked += () => Globals.level.SkipWaiting();
 
-        var caption = ui.Caption("LevelCaption", screen, Middle, new Vector2(0, 360), new Vector2(1000, 130), Captions.Level, 104, UiKit.Paper);
+        var caption = ui.Caption("LevelCaption", screen, Middle, new Vector2(0, 500), new Vector2(1000, 130), Captions.Level, 104, UiKit.Paper);
         ui.Shadow(caption, 6f);
         menu.txtCompleteLevel = caption;
-        var complete = ui.Caption("Complete", screen, Middle, new Vector2(0, 240), new Vector2(1000, 120), Captions.Complete, 92, UiKit.Accent);
+        var complete = ui.Caption("Complete", screen, Middle, new Vector2(0, 385), new Vector2(1000, 120), Captions.Complete, 92, UiKit.Accent);
         ui.Shadow(complete, 5f);
-        ui.Caption("TotalCaption", screen, Middle, new Vector2(0, 70), new Vector2(800, 60), Captions.TotalScore, 40, new Color(1f, 1f, 1f, 0.8f));
-        var total = ui.Label("TotalPoints", screen, Middle, new Vector2(0, -20), new Vector2(800, 130), "0", 112, UiKit.Paper);
+        ui.Caption("TotalCaption", screen, Middle, new Vector2(0, 250), new Vector2(800, 60), Captions.TotalScore, 40, new Color(1f, 1f, 1f, 0.8f));
+        var total = ui.Label("TotalPoints", screen, Middle, new Vector2(0, 165), new Vector2(800, 130), "0", 112, UiKit.Paper);
         ui.Shadow(total, 5f);
         menu.txtSharePoints = total;
 
-        var countdown = ui.Node("Countdown", screen, Middle, new Vector2(0, -160), new Vector2(560, 22));
+        var countdown = ui.Node("Countdown", screen, Middle, new Vector2(0, 55), new Vector2(560, 22));
         var bar = countdown.Add<Slider>();
         bar.BackColor = new Color(1f, 1f, 1f, 0.2f);
         bar.FillColor = new Color(1f, 1f, 1f, 0.9f);
         bar.CornerRadius = 11;
         menu.sliderShare = bar;
 
-        ui.Button("Next", screen, Middle, new Vector2(0, -330), new Vector2(560, 140), UiKit.Accent, new Caption(Captions.NextLevel.English + "  ▶", Captions.NextLevel.Russian + "  ▶"), 52, UiKit.Paper,
+        ui.Button("Next", screen, Middle, new Vector2(0, -90), new Vector2(560, 140), UiKit.Accent, new Caption(Captions.NextLevel.English + "  ▶", Captions.NextLevel.Russian + "  ▶"), 52, UiKit.Paper,
             () => Globals.level.SkipWaiting());
         screen.SetActive(false);
     }
@@ -205,12 +208,12 @@ internal sealed class Hud(Scene scene, UiKit ui)
     {
         var screen = Screen("GameOverScreen", canvas);
         menu.gameOverScreen = screen;
-        var title = ui.Caption("Title", screen, Middle, new Vector2(0, 330), new Vector2(1000, 140), Captions.GameOver, 108, UiKit.Paper);
+        var title = ui.Caption("Title", screen, Middle, new Vector2(0, 470), new Vector2(1000, 140), Captions.GameOver, 108, UiKit.Paper);
         ui.Shadow(title, 6f);
-        ui.Caption("Hint", screen, Middle, new Vector2(0, 170), new Vector2(1000, 130), Captions.GameOverHint, 36, new Color(1f, 1f, 1f, 0.85f));
-        ui.Button("Restart", screen, Middle, new Vector2(0, -40), new Vector2(600, 150), UiKit.Accent, Captions.Restart, 56, UiKit.Paper,
+        ui.Caption("Hint", screen, Middle, new Vector2(0, 330), new Vector2(1000, 130), Captions.GameOverHint, 36, new Color(1f, 1f, 1f, 0.85f));
+        ui.Button("Restart", screen, Middle, new Vector2(0, 150), new Vector2(600, 150), UiKit.Accent, Captions.Restart, 56, UiKit.Paper,
             () => Globals.menu.RestartGame());
-        menu.btnRewarded = ui.Button("Continue", screen, Middle, new Vector2(0, -230), new Vector2(600, 160), new Color(1f, 1f, 1f, 0.95f), Captions.Continue, 38, UiKit.Ink,
+        menu.btnRewarded = ui.Button("Continue", screen, Middle, new Vector2(0, -40), new Vector2(600, 160), new Color(1f, 1f, 1f, 0.95f), Captions.Continue, 38, UiKit.Ink,
             () => Globals.menu.RequestRewardedContinue());
         screen.SetActive(false);
     }
@@ -219,13 +222,13 @@ internal sealed class Hud(Scene scene, UiKit ui)
     {
         var screen = Screen("ExitScreen", canvas);
         menu.exitScreen = screen;
-        var title = ui.Caption("Paused", screen, Middle, new Vector2(0, 360), new Vector2(1000, 120), Captions.Paused, 64, new Color(1f, 1f, 1f, 0.7f));
+        var title = ui.Caption("Paused", screen, Middle, new Vector2(0, 500), new Vector2(1000, 120), Captions.Paused, 64, new Color(1f, 1f, 1f, 0.7f));
         ui.Shadow(title, 3f);
-        var question = ui.Caption("Question", screen, Middle, new Vector2(0, 220), new Vector2(1000, 120), Captions.ExitQuestion, 80, UiKit.Paper);
+        var question = ui.Caption("Question", screen, Middle, new Vector2(0, 380), new Vector2(1000, 120), Captions.ExitQuestion, 80, UiKit.Paper);
         ui.Shadow(question, 5f);
-        ui.Caption("Hint", screen, Middle, new Vector2(0, 110), new Vector2(1000, 60), Captions.ExitHint, 38, new Color(1f, 1f, 1f, 0.8f));
-        ui.Button("Quit", screen, Middle, new Vector2(0, -60), new Vector2(520, 140), UiKit.Accent, Captions.Quit, 54, UiKit.Paper, () => Globals.menu.Exit());
-        ui.Button("Back", screen, Middle, new Vector2(0, -240), new Vector2(520, 140), new Color(1f, 1f, 1f, 0.95f), Captions.Back, 54, UiKit.Ink,
+        ui.Caption("Hint", screen, Middle, new Vector2(0, 280), new Vector2(1000, 60), Captions.ExitHint, 38, new Color(1f, 1f, 1f, 0.8f));
+        ui.Button("Quit", screen, Middle, new Vector2(0, 120), new Vector2(520, 140), UiKit.Accent, Captions.Quit, 54, UiKit.Paper, () => Globals.menu.Exit());
+        ui.Button("Back", screen, Middle, new Vector2(0, -50), new Vector2(520, 140), new Color(1f, 1f, 1f, 0.95f), Captions.Back, 54, UiKit.Ink,
             () => Globals.menu.ToggleExitScreen());
         screen.SetActive(false);
     }
@@ -238,8 +241,8 @@ internal sealed class Hud(Scene scene, UiKit ui)
         ui.Label("Stars", card, Top, new Vector2(0, -110), new Vector2(700, 110), "★★★★★", 84, UiKit.Accent);
         ui.Caption("Question", card, Top, new Vector2(0, -260), new Vector2(800, 160), Captions.RateQuestion, 44, UiKit.Ink);
         ui.Button("RateNow", card, Bottom, new Vector2(0, 330), new Vector2(560, 120), UiKit.Accent, Captions.RateNow, 48, UiKit.Paper, () => rateThis.RateNow());
-        ui.Button("Later", card, Bottom, new Vector2(-140, 160), new Vector2(300, 110), new Color(0.92f, 0.92f, 0.94f, 1f), Captions.RateLater, 38, UiKit.Ink, () => rateThis.RateLater());
-        ui.Button("Never", card, Bottom, new Vector2(170, 160), new Vector2(340, 110), new Color(0.92f, 0.92f, 0.94f, 1f), Captions.RateNever, 34, UiKit.Ink, () => rateThis.RateNever());
+        ui.Button("Later", card, Bottom, new Vector2(-180, 160), new Vector2(300, 110), new Color(0.92f, 0.92f, 0.94f, 1f), Captions.RateLater, 38, UiKit.Ink, () => rateThis.RateLater());
+        ui.Button("Never", card, Bottom, new Vector2(180, 160), new Vector2(330, 110), new Color(0.92f, 0.92f, 0.94f, 1f), Captions.RateNever, 34, UiKit.Ink, () => rateThis.RateNever());
         container.SetActive(false);
     }
 }

@@ -30,9 +30,25 @@ public sealed class WindowHost : IHost
     /// <summary>Ask for 4× multisampling; round edges are smooth without it too.</summary>
     public bool Multisampling { get; init; } = true;
 
+    private string? openTitle;
+
+    /// <summary>
+    /// Opens the window ahead of <see cref="Run"/>, so that a missing display is reported before
+    /// the game is built; <see cref="Run"/> opens it itself when this was not called.
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">There is no display to open it on.</exception>
+    public void Open(string title)
+    {
+        if (openTitle is not null) return;
+        OpenWindow(title);
+        openTitle = title;
+    }
+
+    /// <summary>Runs the game in the window and closes it when the game ends.</summary>
     public long Run(Engine engine, HostRunOptions options)
     {
-        OpenWindow(options.Title);
+        if (openTitle is null) Open(options.Title);
+        else if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         var renderer = new SceneRenderer(engine.LogSink);
         try
         {
@@ -42,6 +58,7 @@ public sealed class WindowHost : IHost
         {
             renderer.Dispose();
             RL.Raylib.CloseWindow();
+            openTitle = null;
         }
     }
 

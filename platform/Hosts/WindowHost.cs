@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// Runs the game in a desktop window. The game keeps its portrait 9:16 shape at any window
+/// size, letterboxed between black bars; the left mouse button is the finger. Frames are paced
+/// by the clock's target frame rate and each one lasts the real time it took.
+/// </summary>
+public sealed class WindowHost : IHost
+{
+    public const string NoDisplayMessage =
+        "no display to open the game window on: run it on a desktop, or with --headless";
+
+    private static readonly (Key Key, RL.KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Escape, RL.KeyboardKey.Escape),
+        (Key.W, RL.KeyboardKey.W),
+        (Key.Space, RL.KeyboardKey.Space),
+        (Key.Enter, RL.KeyboardKey.Enter),
+        (Key.Enter, RL.KeyboardKey.KpEnter),
+        (Key.F12, RL.KeyboardKey.F12),
+    ];
+
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>Ask for 4× multisampling; round edges are smooth without it too.</summary>
+    public bool Multisampling { get; init; } = true;
+
+    private string? openTitle;
+
+    /// <summary>
+    /// Opens the window ahead of <see cref="Run"/>, so that a missing display is reported before
+    /// the game is built; <see cref="Run"/> opens it itself when this was not called.
+    /// </summary>
+    /// <exception cref="DisplayUnavailableException">There is no display to open it on.</exception>
+    public void Open(string title)
+    {
+        if (openTitle is not null) return;
+        OpenWindow(title);
+        openTitle = title;
+    }
+
+    /// <summary>Runs the game in the window and closes it when the game ends.</summary>
+    public long Run(Engine engine, HostRunOptions options)
+    {
+        if (openTitle is null) Open(options.Title);
+        else if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
+        var renderer = new SceneRenderer(engine.LogSink);
+        try
+        {
+            return Loop(engine, options, renderer);
+        }
+        finally
+        {
+            renderer.Dispose();
+            RL.Raylib.CloseWindow();
+            openTitle = null;
+        }
+    }
+
+    private void OpenWindow(string title)
+    {
+        // Raylib does not survive a window it cannot open: it goes on to set up OpenGL without
+        // a context and crashes the process. So on Linux the display is tried first, here,
+        // where a missing one can still be reported. The trial connection stays open until the
+        // window has its own: a connection made right after one was closed is often refused
+        // for a moment by the X server (seen with Xvfb), and raylib would not live through that.
+        using var trial = OperatingSystem.IsLinux() ? X11.Connect() : null;
+        try
+        {
+            RaylibRuntime.Quiet();
+            var flags = RL.ConfigFlags.ResizableWindow;
+            if (Multisampling) flags |= RL.ConfigFlags.Msaa4xHint;
+            RL.Raylib.SetConfigFlags(flags);
+            RL.Raylib.InitWindow(Math.Max(1, Width), Math.Max(1, Height), title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            throw new DisplayUnavailableException($"the graphics library could not be loaded ({e.Message}); run with --headless");
+        }
+        if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage);
+        // Escape is the game's back key, not a way out of the program.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetWindowMinSize(90, 160);
+    }
+
+    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer)
+    {
+        var targetFps = -1;
+        var clock = Stopwatch.StartNew();
+        var lastTime = 0.0;
+        long frames = 0;
+        var captured = false;
+        var viewport = default(Viewport);
+
+        while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested)
+        {
+            if (RL.Raylib.WindowShouldClose()) break;
+            if (engine.Clock.TargetFrameRate != targetFps)
+            {
+                targetFps = engine.Clock.TargetFrameRate;
+                RL.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+
+            var next = Viewport.Letterbox(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            // A minimised window has no size; the game keeps the last one rather than dividing by zero.
+            if (!next.IsEmpty)
+            {
+                viewport = next;
+                engine.Screen = new ScreenSize(viewport.Width, viewport.Height);
+            }
+            ReportInput(engine.Input, viewport);
+
+            options.BeforeFrame?.Invoke(engine);
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = frames == 0 ? 1.0 / (targetFps > 0 ? targetFps : 60) : now - lastTime;
+            lastTime = now;
+            engine.Step((float)delta);
+            frames++;
+
+            var last = (options.Frames is { } limit && frames >= limit) || engine.QuitRequested;
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(engine, next.IsEmpty ? default : viewport);
+            if (last && options.ScreenshotPath is { } path)
+            {
+                Screenshot.Save(path, engine.LogSink);
+                captured = true;
+            }
+            RL.Raylib.EndDrawing();
+        }
+
+        // Closed from the window: what it showed last is drawn once more for the screenshot.
+        if (!captured && frames > 0 && options.ScreenshotPath is { } shotPath)
+        {
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(engine, viewport);
+            Screenshot.Save(shotPath, engine.LogSink);
+            RL.Raylib.EndDrawing();
+        }
+        return frames;
+    }
+
+    private static void ReportInput(InputState input, Viewport viewport)
+    {
+        var mouse = RL.Raylib.GetMousePosition();
+        input.ReportPointer(viewport.WindowToViewport(mouse), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+        foreach (var (key, raylibKey) in Keys)
+            if (RL.Raylib.IsKeyPressed(raylibKey)) input.ReportKeyDown(key);
+    }
+
+    /// <summary>The checks raylib's window needs to pass on Linux, made without raylib.</summary>
+    private sealed class X11 : IDisposable
+    {
+        private nint connection;
+
+        private X11(nint connection) => this.connection = connection;
+
+        /// <summary>A connection to the display that shows it can take an OpenGL window.</summary>
+        public static X11 Connect()
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+                throw new DisplayUnavailableException(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                    ? NoDisplayMessage
+                    : "the game window needs X (XWayland on a Wayland desktop) and DISPLAY is not set: set it, or run with --headless");
+            nint connection;
+            try
+            {
+                // A refusal can be momentary (the server is still busy with a client that just
+                // left), so it takes a few tries before the display counts as unreachable.
+                connection = XOpenDisplay(null);
+                for (var attempt = 1; connection == 0 && attempt < 5; attempt++)
+                {
+                    Thread.Sleep(40);
+                    connection = XOpenDisplay(null);
+                }
+                if (connection == 0)
+                    throw new DisplayUnavailableException($"the display {display} cannot be opened: run on a desktop, or with --headless");
+                if (glXQueryExtension(connection, out _, out _) == 0)
+                {
+                    XCloseDisplay(connection);
+                    throw new DisplayUnavailableException($"the display {display} has no OpenGL (GLX) to draw the game with: run with --headless");
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                throw new DisplayUnavailableException($"the X or OpenGL libraries are missing ({e.Message}): install them, or run with --headless");
+            }
+            return new X11(connection);
+        }
+
+        public void Dispose()
+        {
+            if (connection == 0) return;
+            XCloseDisplay(connection);
+            connection = 0;
+        }
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XOpenDisplay(string? name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(nint display);
+
+        [DllImport("libGL.so.1")]
+        private static extern int glXQueryExtension(nint display, out int errorBase, out int eventBase);
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// A loaded font with its glyph metrics copied out of raylib, so that laying out a label looks
+/// glyphs up in a dictionary instead of raylib's linear search, and text is drawn straight from
+/// the string without converting it to UTF-8 every frame.
+/// </summary>
+internal sealed class FontFace
+{
+    /// <summary>Line pitch as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.15f;
+
+    private readonly Dictionary<int, int> indexOf;
+    private readonly float[] advance;
+    private readonly float[] offsetX;
+    private readonly float[] offsetY;
+    private readonly RL.Rectangle[] source;
+    private readonly int fallback;
+
+    public unsafe FontFace(RL.Font font, bool builtIn)
+    {
+        Font = font;
+        BuiltIn = builtIn;
+        BaseSize = Math.Max(1, font.BaseSize);
+        Padding = font.GlyphPadding;
+        // The built-in bitmap font's glyphs touch each other; raylib spaces them by a tenth of the size.
+        SpacingEm = builtIn ? 0.1f : 0f;
+        TextureId = font.Texture.Id;
+        TextureWidth = Math.Max(1, font.Texture.Width);
+        TextureHeight = Math.Max(1, font.Texture.Height);
+
+        var count = Math.Max(0, font.GlyphCount);
+        indexOf = new Dictionary<int, int>(count);
+        advance = new float[count];
+        offsetX = new float[count];
+        offsetY = new float[count];
+        source = new RL.Rectangle[count];
+        for (var i = 0; i < count; i++)
+        {
+            var glyph = font.Glyphs[i];
+            var rect = font.Recs[i];
+            indexOf.TryAdd(glyph.Value, i);
+            advance[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : rect.Width;
+            offsetX[i] = glyph.OffsetX;
+            offsetY[i] = glyph.OffsetY;
+            source[i] = rect;
+        }
+        fallback = indexOf.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    public RL.Font Font { get; }
+    public bool BuiltIn { get; }
+    public int BaseSize { get; }
+    public int Padding { get; }
+    public float SpacingEm { get; }
+    public uint TextureId { get; }
+    public int TextureWidth { get; }
+    public int TextureHeight { get; }
+    public int GlyphCount => advance.Length;
+
+    public int IndexOf(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : fallback;
+
+    public float Advance(int index) => advance[index];
+
+    /// <summary>The width of text[start..end) drawn at <paramref name="size"/> pixels.</summary>
+    public float Measure(string text, int start, int end, float size)
+    {
+        if (GlyphCount == 0) return 0;
+        var scale = size / BaseSize;
+        var spacing = SpacingEm * size;
+        var width = 0f;
+        var glyphs = 0;
+        for (var i = start; i < end; i++)
+        {
+            var cp = NextCodepoint(text, ref i, end);
+            if (cp == '\r') continue;
+            width += advance[IndexOf(cp)] * scale + spacing;
+            glyphs++;
+        }
+        return glyphs > 0 ? width - spacing : 0;
+    }
+
+    /// <summary>
+    /// Adds the quads of one line to the current batch (which must use this font's texture),
+    /// its em box's top-left corner at <paramref name="origin"/>.
+    /// </summary>
+    public void EmitLine(string text, int start, int end, Vector2 origin, float size, RL.Color color)
+    {
+        if (GlyphCount == 0) return;
+        var scale = size / BaseSize;
+        var spacing = SpacingEm * size;
+        var x = origin.X;
+        var invW = 1f / TextureWidth;
+        var invH = 1f / TextureHeight;
+        for (var i = start; i < end; i++)
+        {
+            var cp = NextCodepoint(text, ref i, end);
+            if (cp == '\r') continue;
+            var g = IndexOf(cp);
+            if (cp != ' ' && cp != '\t' && cp != '\u00A0')
+            {
+                var src = source[g];
+                var x0 = x + (offsetX[g] - Padding) * scale;
+                var y0 = origin.Y + (offsetY[g] - Padding) * scale;
+                var w = (src.Width + 2 * Padding) * scale;
+                var h = (src.Height + 2 * Padding) * scale;
+                var u0 = (src.X - Padding) * invW;
+                var v0 = (src.Y - Padding) * invH;
+                var u1 = (src.X + src.Width + Padding) * invW;
+                var v1 = (src.Y + src.Height + Padding) * invH;
+                Paint.Quad(x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, color, color);
+            }
+            x += advance[g] * scale + spacing;
+        }
+    }
+
+    /// <summary>The codepoint at text[i], stepping over the low half of a surrogate pair.</summary>
+    private static int NextCodepoint(string text, ref int i, int end)
+    {
+        var c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, text[i]);
+        }
+        return c;
+    }
+}
+
+/// <summary>
+/// Fonts by file path, each loaded once with every glyph the game's languages need. A missing or
+/// unreadable file falls back to raylib's built-in font (Latin only) with one log line.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>Glyphs are rasterised this large and scaled down; mipmaps keep small text smooth.</summary>
+    public const int BaseSize = 96;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<string, FontFace> faces = new();
+    private readonly ILogSink log;
+    private FontFace? builtIn;
+
+    public FontCache(ILogSink log) => this.log = log;
+
+    public FontFace BuiltIn => builtIn ??= new FontFace(RL.Raylib.GetFontDefault(), builtIn: true);
+
+    public FontFace Get(FontAsset? asset)
+    {
+        if (asset is null || string.IsNullOrEmpty(asset.Path)) return BuiltIn;
+        if (faces.TryGetValue(asset.Path, out var face)) return face;
+        face = Load(asset.Path);
+        faces[asset.Path] = face;
+        return face;
+    }
+
+    private FontFace Load(string path)
+    {
+        var file = Resolve(path);
+        if (file is null)
+        {
+            log.Write($"font not found: {path}; text is drawn in the built-in font");
+            return BuiltIn;
+        }
+        var font = RL.Raylib.LoadFontEx(file, BaseSize, Codepoints, Codepoints.Length);
+        // Raylib hands back its own font when it cannot read the file.
+        if (font.Texture.Id == 0 || font.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
+        {
+            log.Write($"font could not be read: {path}; text is drawn in the built-in font");
+            return BuiltIn;
+        }
+        var texture = font.Texture;
+        RL.Raylib.GenTextureMipmaps(ref texture);
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
+        font.Texture = texture;
+        return new FontFace(font, builtIn: false);
+    }
+
+    /// <summary>A relative path is looked for in the working folder, then beside the program.</summary>
+    private static string? Resolve(string path)
+    {
+        if (File.Exists(path)) return Path.GetFullPath(path);
+        if (Path.IsPathRooted(path)) return null;
+        var besideProgram = Path.Combine(AppContext.BaseDirectory, path);
+        return File.Exists(besideProgram) ? besideProgram : null;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (var c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        // Punctuation and marks the interface's texts use.
+        list.AddRange(new[] { 0x2026, 0x2014, 0x2013, 0x2116, 0x2713, 0x2605, 0x2190, 0x2192, 0x2022, 0x201C, 0x201D, 0x2018, 0x2019 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in faces.Values)
+            if (!face.BuiltIn) RL.Raylib.UnloadFont(face.Font);
+        faces.Clear();
+    }
+}

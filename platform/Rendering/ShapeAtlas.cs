@@ -1,0 +1,68 @@
+using RL = Raylib_cs;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// One texture holding the coverage masks that every shape is drawn with: a disc with a
+/// one-texel soft rim in the left half, a radial glow in the right. Its colour is white
+/// throughout, so the vertex colour alone decides the colour, and the disc's inside doubles as
+/// the solid texel for plain rectangles: every piece, ball and panel then uses the same texture
+/// and raylib can put a whole frame of them into one batch. Mipmaps keep small discs smooth.
+/// </summary>
+internal sealed class ShapeAtlas : IDisposable
+{
+    private const int Cell = 512;
+
+    public const float CircleU0 = 0f;
+    public const float CircleUMid = 0.25f;
+    public const float CircleU1 = 0.5f;
+    public const float GlowU0 = 0.5f;
+    public const float GlowU1 = 1f;
+
+    /// <summary>The middle of the disc: fully covered at every mipmap level.</summary>
+    public const float SolidU = 0.25f;
+    public const float SolidV = 0.5f;
+
+    private RL.Texture2D texture;
+
+    public ShapeAtlas()
+    {
+        var width = Cell * 2;
+        var pixels = new byte[width * Cell * 4];
+        var centre = Cell / 2f;
+        var radius = centre - 1f;
+        for (var y = 0; y < Cell; y++)
+            for (var x = 0; x < Cell; x++)
+            {
+                var dx = x + 0.5f - centre;
+                var dy = y + 0.5f - centre;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var disc = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                var t = Math.Clamp(d / radius, 0f, 1f);
+                // A Gaussian falloff shifted so that it reaches exactly zero at the rim.
+                var glow = (MathF.Exp(-3f * t * t) - MathF.Exp(-3f)) / (1f - MathF.Exp(-3f));
+                Set(pixels, width, x, y, disc);
+                Set(pixels, width, x + Cell, y, Math.Max(glow, 0f));
+            }
+
+        texture = TextureCache.Upload(pixels, width, Cell, RL.TextureWrap.Clamp);
+    }
+
+    public uint TextureId => texture.Id;
+
+    private static void Set(byte[] pixels, int width, int x, int y, float alpha)
+    {
+        var i = (y * width + x) * 4;
+        pixels[i] = 255;
+        pixels[i + 1] = 255;
+        pixels[i + 2] = 255;
+        pixels[i + 3] = (byte)Math.Clamp((int)(alpha * 255f + 0.5f), 0, 255);
+    }
+
+    public void Dispose()
+    {
+        if (texture.Id == 0) return;
+        RL.Raylib.UnloadTexture(texture);
+        texture = default;
+    }
+}

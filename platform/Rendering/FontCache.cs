@@ -197,6 +197,8 @@ internal sealed class FontCache : IDisposable
         for (var c = 0x400; c <= 0x4FF; c++) list.Add(c);
         // Punctuation and marks the interface's texts use.
         list.AddRange(new[] { 0x2026, 0x2014, 0x2013, 0x2116, 0x2713, 0x2605, 0x2190, 0x2192, 0x2022, 0x201C, 0x201D, 0x2018, 0x2019 });
+        // The symbols on the round buttons: note, slash, half and empty circle, menu bars, play, cross.
+        list.AddRange(new[] { 0x266A, 0x2572, 0x25D0, 0x25CB, 0x2261, 0x25B6, 0x2715 });
         return list.ToArray();
     }
 

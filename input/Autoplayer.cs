@@ -20,11 +20,19 @@ internal sealed class Autoplayer
 
     private const int RowsLookedAhead = 4;
 
+    /// <summary>How far a gliding hazard may be from where the clock says, for a late or early ball.</summary>
+    private const float SlidingHazardMargin = 0.3f;
+
+    /// <summary>Roughly how fast the ball drops between rows, and so how long one row of fall takes.</summary>
+    private const float FallPerSecond = 9.5f;
+    private const float RowSpacingSeconds = Level.RowSpacing / FallPerSecond;
+
     /// <summary>While falling there is less time before the next row, so the finger moves faster.</summary>
     private const float MaxSlidePerFrameFalling = 0.5f;
 
     private readonly Queue<Touch> script = new();
     private int waitFrames;
+    private int framesOnCompleteScreen;
     private float lastPlannedBounce = -1f;
     private Row? lastPlannedRow;
 
@@ -52,10 +60,11 @@ internal sealed class Autoplayer
         }
         if (menu.levelCompleteScreen.ActiveInHierarchy)
         {
-            waitFrames = 45;
-            TapButton(menu.levelCompleteScreen.Find("Next"));
+            // Look at the result for a moment, as a player would, then go on.
+            if (++framesOnCompleteScreen == 45) TapButton(menu.levelCompleteScreen.Find("Next"));
             return;
         }
+        framesOnCompleteScreen = 0;
         if (Globals.gameState == State.pause && menu.rateThis.container.ActiveInHierarchy)
         {
             TapButton(menu.rateThis.container.Find("Card/Later"));
@@ -79,13 +88,16 @@ internal sealed class Autoplayer
             if (MathF.Abs(bounceStart - lastPlannedBounce) < 0.01f) return;
             lastPlannedBounce = bounceStart;
             lastPlannedRow = row;
-            Slide(engine, BestSlide(0), MaxSlidePerFrame);
+            var landing = Clock.GameTime + (1f - progress) / 1.5f;
+            Slide(engine, BestSlide(0, landing), MaxSlidePerFrame);
         }
         else if (row != lastPlannedRow)
         {
             // Falling towards a new row: steer a passage or a safe landing under the ball.
             lastPlannedRow = row;
-            Slide(engine, BestSlide(player.FlownCounter), MaxSlidePerFrameFalling);
+            var drop = row is null ? 0f : player.Node.Position.Y - Player.RayLength - row.Node.Position.Y;
+            var arrival = Clock.GameTime + MathF.Max(0f, drop) / FallPerSecond;
+            Slide(engine, BestSlide(player.FlownCounter, arrival), MaxSlidePerFrameFalling);
         }
     }
 
@@ -96,7 +108,7 @@ internal sealed class Autoplayer
     }
 
     /// <summary>The slide of the rows (in world units) that gives the best safe fall, the smallest of equals.</summary>
-    internal static float BestSlide(int flownSoFar)
+    internal static float BestSlide(int flownSoFar, float arrival)
     {
         var bestScore = int.MinValue;
         var best = 0f;
@@ -105,7 +117,7 @@ internal sealed class Autoplayer
             // 0, +0.05, −0.05, +0.1, … so that ties go to the shortest slide.
             var magnitude = (step + 1) / 2 * 0.05f;
             var d = step % 2 == 1 ? magnitude : -magnitude;
-            var score = ScoreColumn(d, flownSoFar);
+            var score = ScoreColumn(d, flownSoFar, arrival);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -120,7 +132,7 @@ internal sealed class Autoplayer
     /// loss for a dark block in the row it is about to meet. Dark blocks further down only end
     /// the fall there, since the fall leaves time to steer around them.
     /// </summary>
-    internal static int ScoreColumn(float d, int flownSoFar)
+    internal static int ScoreColumn(float d, int flownSoFar, float arrival)
     {
         var level = Globals.level;
         var current = level.currentRow;
@@ -133,7 +145,7 @@ internal sealed class Autoplayer
         for (var r = rowIndex; r < level.rows.Length && r < rowIndex + RowsLookedAhead; r++)
         {
             if (flown >= Player.SmashRows) return points + 10;
-            var (solid, hazard) = Column(level.rows[r], -d);
+            var (solid, hazard) = Column(level.rows[r], -d, arrival + (r - rowIndex) * RowSpacingSeconds);
             if (hazard && r == rowIndex) return -1000;
             if (solid || hazard) return points;
             flown++;
@@ -142,8 +154,8 @@ internal sealed class Autoplayer
         return points + 10;
     }
 
-    /// <summary>Whether a solid part or a dark block of a row lies in the ball's column at world x (rows as they stand now).</summary>
-    private static (bool Solid, bool Hazard) Column(Row row, float x)
+    /// <summary>Whether a solid part or a dark block of a row lies in the ball's column at world x when the ball gets there.</summary>
+    private static (bool Solid, bool Hazard) Column(Row row, float x, float when)
     {
         var elements = row.elements;
         var period = 0f;
@@ -161,11 +173,13 @@ internal sealed class Autoplayer
                 float lo = min.X - centre, hi = max.X - centre;
                 if (e.isSlider && e.slider is not null && IsUnder(part, e.slider))
                 {
-                    // A gliding part may be anywhere along its travel by the time the ball comes down.
+                    // A gliding part is where its clock will have put it when the ball gets there;
+                    // a hazard is given a margin for the guess of when that is.
                     var now = e.slider.LocalPosition.X;
-                    lo += MathF.Min(e.sliderClamp.X, e.sliderClamp.Y) - now;
-                    hi += MathF.Max(e.sliderClamp.X, e.sliderClamp.Y) - now;
-                    if (part.Layer != Player.HazardLayer) continue;
+                    var then = Sys.SmoothLerp(e.sliderClamp.X, e.sliderClamp.Y, Numeric.TriangleWave(when * e.sliderSpeed + e.SlidePhaseSeed, 1f));
+                    var margin = part.Layer == Player.HazardLayer ? SlidingHazardMargin : 0f;
+                    lo += then - now - margin;
+                    hi += then - now + margin;
                 }
                 // Rows with id 0 (the start row, a continue row) do not wrap, so they do not repeat either.
                 var repeats = row.id != 0;

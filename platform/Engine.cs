@@ -23,6 +23,7 @@ public sealed class Engine : IDisposable
         Browser = options.Browser ?? new SystemBrowser(LogSink);
         Web = options.Web ?? new WebClient();
         Language = options.Language ?? SystemLanguage.Detect();
+        ShareSheet = options.ShareSheet ?? new NoShareSheet();
         current = this;
         Scene = new Scene(this);
     }
@@ -42,6 +43,7 @@ public sealed class Engine : IDisposable
     public IBrowser Browser { get; }
     public IWebClient Web { get; }
     public string Language { get; }
+    public IShareSheet ShareSheet { get; }
     /// <summary>The first camera created in the scene.</summary>
     public Camera? MainCamera { get; internal set; }
 
@@ -102,6 +104,7 @@ public sealed class EngineOptions
     public PrefsStore? Store { get; init; }
     public IBrowser? Browser { get; init; }
     public IWebClient? Web { get; init; }
+    public IShareSheet? ShareSheet { get; init; }
 
     /// <summary>"en", "ru", …; the system's language when not given.</summary>
     public string? Language { get; init; }

@@ -1,0 +1,19 @@
+namespace Flimble.Platform;
+
+/// <summary>
+/// The system's own share sheet, where a platform has one (a phone's "share via" chooser). A
+/// desktop has none; the game then offers its web share links only.
+/// </summary>
+public interface IShareSheet
+{
+    bool IsAvailable { get; }
+
+    /// <summary>Offers a text with a subject to the apps that can take it, under a chooser title.</summary>
+    void Share(string subject, string text, string chooserTitle);
+}
+
+public sealed class NoShareSheet : IShareSheet
+{
+    public bool IsAvailable => false;
+    public void Share(string subject, string text, string chooserTitle) { }
+}

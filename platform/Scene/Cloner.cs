@@ -18,6 +18,7 @@ internal static class Cloner
     public static Node Clone(Node template, Node? parent)
     {
         var scene = template.Scene;
+        scene.NoteCloneMade();
         var map = new CloneMap();
         var copy = CopyTree(scene, template, map);
         foreach (var (_, clone) in map.ComponentPairs) clone.AfterClone(map);

@@ -29,6 +29,7 @@ public sealed class Node
         Scene = scene;
         Name = name;
         activeInHierarchy = true;
+        scene.NoteNodeCreated();
     }
 
     public Scene Scene { get; }

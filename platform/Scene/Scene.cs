@@ -27,6 +27,18 @@ public sealed class Scene
 
     public Engine Engine { get; }
     public IReadOnlyList<Node> Roots => roots;
+
+    /// <summary>
+    /// Running totals of changes to the tree, for the benchmarks: a frame that changes none of
+    /// them is a steady frame and must not allocate.
+    /// </summary>
+    internal long NodesCreated { get; private set; }
+    internal long NodesDestroyed { get; private set; }
+    internal long ComponentsAttached { get; private set; }
+    internal long ClonesMade { get; private set; }
+
+    internal void NoteNodeCreated() => NodesCreated++;
+    internal void NoteCloneMade() => ClonesMade++;
     internal SequenceRunner Sequences { get; }
     internal IReadOnlyList<BoxCollider> Colliders => colliders;
 
@@ -127,6 +139,7 @@ public sealed class Scene
         node.MarkDestroyed();
         node.DetachFromParent();
         destroyedSinceCompaction++;
+        NodesDestroyed++;
     }
 
     internal void AddRoot(Node node) => roots = [.. roots, node];
@@ -135,6 +148,7 @@ public sealed class Scene
     internal void Register(Component component)
     {
         component.Serial = serial++;
+        ComponentsAttached++;
         var info = LifecycleInfo.Of(component);
         if (info.HasFrame) perFrame.Add(component);
         if (info.HasAfterFrame) afterFrame.Add(component);

@@ -8,7 +8,7 @@ namespace Flimble.Bench;
 
 /// <summary>
 /// dotnet run -c Release --project bench/Flimble.Bench -- play|alloc|generate|all|digest [--quick]
-/// (or "run LEVEL FRAMES": plain autoplay for an outside profiler)
+/// (or "run LEVEL FRAMES" and "run generate TIMES": plain work for an outside profiler)
 /// Each figure is printed beside its target at the end.
 /// </summary>
 internal static class Program
@@ -109,6 +109,19 @@ internal static class Program
     /// <summary>Plain autoplay for an outside profiler to look at: no measuring of its own.</summary>
     private static void RunFrames(string[] args)
     {
+        if (args.Length > 1 && args[1] == "generate")
+        {
+            var times = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5000;
+            var bench = new GenerateBenchmarks();
+            bench.Setup();
+            for (var i = 0; i < times; i++)
+            {
+                if (i % GenerateBenchmarks.InvocationsPerIteration == 0) bench.SettleScene();
+                bench.ClearAndGenerate();
+            }
+            bench.Cleanup();
+            return;
+        }
         var level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 360_000;
         using var rig = new GameRig(level);

@@ -11,9 +11,14 @@ internal static class AllocationReport
         var allocating = steady.Where(f => f.Bytes > 0).ToList();
         Console.WriteLine();
         Console.WriteLine($"== allocations, level {r.Level}: {r.Frames.Count} frames after {r.WarmupFrames} of warm-up; ended at {r.Final} ==");
-        Console.WriteLine($"steady frames (nothing created, destroyed or attached): {steady.Count}; allocating: {allocating.Count}; " +
+        Console.WriteLine($"steady frames (nothing created, destroyed or attached; the game stays in its state): {steady.Count}; allocating: {allocating.Count}; " +
                           $"max {Max(allocating)} B, mean {Mean(steady):F2} B");
         foreach (var g in allocating.GroupBy(f => f.Event).OrderByDescending(g => g.Count()).Take(12))
+            Console.WriteLine($"    {g.Count(),6} × {g.Average(f => f.Bytes),8:F0} B  [{(g.Key.Length == 0 ? "-" : g.Key)}]  e.g. frame {g.First().Frame}");
+        var changes = r.StateChanges.ToList();
+        Console.WriteLine($"state-change frames (nothing built, but a run ended or resumed: screen texts, saving): {changes.Count}; " +
+                          $"allocating: {changes.Count(f => f.Bytes > 0)}; mean {Mean(changes):F0} B, max {Max(changes)} B");
+        foreach (var g in changes.GroupBy(f => f.Event).OrderByDescending(g => g.Count()).Take(6))
             Console.WriteLine($"    {g.Count(),6} × {g.Average(f => f.Bytes),8:F0} B  [{(g.Key.Length == 0 ? "-" : g.Key)}]  e.g. frame {g.First().Frame}");
 
         Console.WriteLine($"building frames: {building.Count}; bytes mean {Mean(building):F0}, median {Median(building.Select(f => (double)f.Bytes))}, max {Max(building)}");
@@ -44,6 +49,9 @@ internal static class AllocationReport
         var allocating = steady.Count(f => f.Bytes > 0);
         var verdict = allocating == 0 ? "met" : "MISSED";
         figures.Add($"{$"steady frames allocating, level {r.Level}",-48} {allocating,8} of {steady.Count} frames, max {Max(steady.Where(f => f.Bytes > 0).ToList())} B; target 0  {verdict}");
+        var changes = r.StateChanges.ToList();
+        if (changes.Count > 0)
+            figures.Add($"{$"state-change frames, level {r.Level}",-48} {changes.Count,8} frames (run over / resumed), mean {Mean(changes):F0} B, max {Max(changes)} B: screen texts and the save file");
         var building = r.Building.ToList();
         var clones = building.Sum(f => f.Clones);
         if (clones > 0)

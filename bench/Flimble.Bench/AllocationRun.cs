@@ -12,13 +12,21 @@ namespace Flimble.Bench;
 internal static class AllocationRun
 {
     public sealed record FrameRecord(long Frame, long Bytes, double Microseconds, long NodesCreated, long NodesDestroyed,
-        long ComponentsAttached, long Clones, string Event);
+        long ComponentsAttached, long Clones, bool StateChanged, string Event)
+    {
+        public bool Built => NodesCreated != 0 || NodesDestroyed != 0 || ComponentsAttached != 0;
+    }
 
     public sealed record Result(int Level, int WarmupFrames, List<FrameRecord> Frames, long AutoplayerBytes,
         Dictionary<string, long> CloneCosts, string Final)
     {
-        public IEnumerable<FrameRecord> Steady => Frames.Where(f => f.NodesCreated == 0 && f.NodesDestroyed == 0 && f.ComponentsAttached == 0);
-        public IEnumerable<FrameRecord> Building => Frames.Where(f => f.NodesCreated != 0 || f.NodesDestroyed != 0 || f.ComponentsAttached != 0);
+        /// <summary>Play goes on: nothing built or destroyed, and the game stays in the state it was in.</summary>
+        public IEnumerable<FrameRecord> Steady => Frames.Where(f => !f.Built && !f.StateChanged);
+
+        /// <summary>Nothing built, but the run ended or resumed: a screen opens, the progress is saved.</summary>
+        public IEnumerable<FrameRecord> StateChanges => Frames.Where(f => !f.Built && f.StateChanged);
+
+        public IEnumerable<FrameRecord> Building => Frames.Where(f => f.Built);
     }
 
     /// <summary>
@@ -65,9 +73,10 @@ internal static class AllocationRun
             var t1 = Stopwatch.GetTimestamp();
 
             var bytes = b1 - b0;
+            var stateChanged = Globals.gameState != state || Globals.level.levelIsComplete != complete;
             records.Add(new FrameRecord(Clock.FrameCount, bytes, (t1 - t0) * ticksToMicroseconds,
                 scene.NodesCreated - created, scene.NodesDestroyed - destroyed, scene.ComponentsAttached - attached,
-                scene.ClonesMade - clones, bytes > 0 ? Describe(state, complete, row) : ""));
+                scene.ClonesMade - clones, stateChanged, bytes > 0 ? Describe(state, complete, row) : ""));
         }
 
         var final = GameState.Describe();

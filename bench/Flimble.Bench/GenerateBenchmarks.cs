@@ -5,14 +5,14 @@ namespace Flimble.Bench;
 
 /// <summary>
 /// Building a level 30 play field (64 rows) as the level-complete screen does it: the old rows
-/// are cleared, then <see cref="Level.Generate"/> fills the container. Between iterations one
-/// frame runs, so the scene drops the destroyed rows as it does in play.
+/// are cleared, <see cref="Level.Generate"/> fills the container, and the scene drops the
+/// destroyed rows from its lists, as it does at the end of that frame. Without that last step
+/// the old levels would stay reachable from the lists and every collection would have to copy
+/// them, which the game never asks of it.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(InvocationsPerIteration)]
 public class GenerateBenchmarks
 {
-    public const int InvocationsPerIteration = 32;
     public const int GeneratedLevel = 30;
 
     private GameRig rig = null!;
@@ -26,19 +26,14 @@ public class GenerateBenchmarks
         Globals.gameState = State.menu;
     }
 
-    [IterationSetup]
-    public void SettleScene()
-    {
-        rig.Engine.MakeCurrent();
-        rig.Step();
-    }
-
     [Benchmark]
     public int ClearAndGenerate()
     {
+        rig.Engine.MakeCurrent();
         var level = Globals.level;
         level.Clear();
         level.Generate();
+        rig.Scene.Compact();
         return level.rows.Length;
     }
 

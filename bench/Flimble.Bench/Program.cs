@@ -114,11 +114,7 @@ internal static class Program
             var times = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5000;
             var bench = new GenerateBenchmarks();
             bench.Setup();
-            for (var i = 0; i < times; i++)
-            {
-                if (i % GenerateBenchmarks.InvocationsPerIteration == 0) bench.SettleScene();
-                bench.ClearAndGenerate();
-            }
+            for (var i = 0; i < times; i++) bench.ClearAndGenerate();
             bench.Cleanup();
             return;
         }

@@ -336,7 +336,8 @@ public sealed class Scene
         }
     }
 
-    private void Compact()
+    /// <summary>Drops destroyed components from the lists; the frame does it once enough were destroyed.</summary>
+    internal void Compact()
     {
         perFrame.RemoveAll(static c => c.IsDestroyed);
         afterFrame.RemoveAll(static c => c.IsDestroyed);

@@ -41,7 +41,7 @@ internal sealed class Autoplayer
         if (Globals.level is null || Globals.level.rows.Length == 0) return;
         if (script.Count > 0)
         {
-            engine.Input.ScriptTouches(script.Dequeue());
+            engine.Input.ScriptTouches([script.Dequeue()]);
             return;
         }
 
@@ -112,12 +112,14 @@ internal sealed class Autoplayer
     {
         var bestScore = int.MinValue;
         var best = 0f;
+        // The rows stand still while the 161 slides are tried: each row's parts are read once.
+        var board = new Board();
         for (var step = 0; step <= 160; step++)
         {
             // 0, +0.05, −0.05, +0.1, … so that ties go to the shortest slide.
             var magnitude = (step + 1) / 2 * 0.05f;
             var d = step % 2 == 1 ? magnitude : -magnitude;
-            var score = ScoreColumn(d, flownSoFar, arrival);
+            var score = ScoreColumn(d, flownSoFar, arrival, board);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -132,7 +134,7 @@ internal sealed class Autoplayer
     /// loss for a dark block in the row it is about to meet. Dark blocks further down only end
     /// the fall there, since the fall leaves time to steer around them.
     /// </summary>
-    internal static int ScoreColumn(float d, int flownSoFar, float arrival)
+    private static int ScoreColumn(float d, int flownSoFar, float arrival, Board board)
     {
         var level = Globals.level;
         var current = level.currentRow;
@@ -145,7 +147,7 @@ internal sealed class Autoplayer
         for (var r = rowIndex; r < level.rows.Length && r < rowIndex + RowsLookedAhead; r++)
         {
             if (flown >= Player.SmashRows) return points + 10;
-            var (solid, hazard) = Column(level.rows[r], -d, arrival + (r - rowIndex) * RowSpacingSeconds);
+            var (solid, hazard) = board.Of(level.rows[r], arrival + (r - rowIndex) * RowSpacingSeconds).Column(-d);
             if (hazard && r == rowIndex) return -1000;
             if (solid || hazard) return points;
             flown++;
@@ -154,41 +156,69 @@ internal sealed class Autoplayer
         return points + 10;
     }
 
-    /// <summary>Whether a solid part or a dark block of a row lies in the ball's column at world x when the ball gets there.</summary>
-    private static (bool Solid, bool Hazard) Column(Row row, float x, float when)
+    /// <summary>The rows of one plan, each read the first time it is asked for, as it will be when the ball gets there.</summary>
+    private sealed class Board
     {
-        var elements = row.elements;
-        var period = 0f;
-        foreach (var e in elements) period += e.width;
-        var left = elements[0].Node.Position.X - elements[0].width * 0.5f;
-        var solid = false;
-        var hazard = false;
-        foreach (var e in elements)
+        private readonly Dictionary<Row, RowParts> rows = new();
+
+        public RowParts Of(Row row, float when)
         {
-            var centre = e.Node.Position.X;
-            foreach (var part in e.Node.SelfAndDescendants())
+            if (!rows.TryGetValue(row, out var parts)) rows[row] = parts = new RowParts(row, when);
+            return parts;
+        }
+    }
+
+    /// <summary>Where a row's solid parts and dark blocks lie, relative to their pieces' centres.</summary>
+    private sealed class RowParts
+    {
+        private readonly List<(float Centre, float Lo, float Hi, bool Hazard)> parts = new();
+        private readonly float left;
+        private readonly float period;
+
+        public RowParts(Row row, float when)
+        {
+            var elements = row.elements;
+            var sum = 0f;
+            foreach (var e in elements) sum += e.width;
+            left = elements[0].Node.Position.X - elements[0].width * 0.5f;
+            // Rows with id 0 (the start row, a continue row) do not wrap, so they do not repeat either.
+            period = row.id != 0 ? sum : 0f;
+            foreach (var e in elements)
             {
-                if (!part.ActiveInHierarchy || part.Get<BoxCollider>() is not { } collider) continue;
-                var (min, max) = collider.WorldBounds();
-                float lo = min.X - centre, hi = max.X - centre;
-                if (e.isSlider && e.slider is not null && IsUnder(part, e.slider))
+                var centre = e.Node.Position.X;
+                foreach (var part in e.Node.SelfAndDescendants())
                 {
-                    // A gliding part is where its clock will have put it when the ball gets there;
-                    // a hazard is given a margin for the guess of when that is.
-                    var now = e.slider.LocalPosition.X;
-                    var then = Sys.SmoothLerp(e.sliderClamp.X, e.sliderClamp.Y, Numeric.TriangleWave(when * e.sliderSpeed + e.SlidePhaseSeed, 1f));
-                    var margin = part.Layer == Player.HazardLayer ? SlidingHazardMargin : 0f;
-                    lo += then - now - margin;
-                    hi += then - now + margin;
+                    if (!part.ActiveInHierarchy || part.Get<BoxCollider>() is not { } collider) continue;
+                    var (min, max) = collider.WorldBounds();
+                    float lo = min.X - centre, hi = max.X - centre;
+                    if (e.isSlider && e.slider is not null && IsUnder(part, e.slider))
+                    {
+                        // A gliding part is where its clock will have put it when the ball gets
+                        // there; a hazard is given a margin for the guess of when that is.
+                        var now = e.slider.LocalPosition.X;
+                        var then = Sys.SmoothLerp(e.sliderClamp.X, e.sliderClamp.Y, Numeric.TriangleWave(when * e.sliderSpeed + e.SlidePhaseSeed, 1f));
+                        var margin = part.Layer == Player.HazardLayer ? SlidingHazardMargin : 0f;
+                        lo += then - now - margin;
+                        hi += then - now + margin;
+                    }
+                    parts.Add((centre, lo, hi, part.Layer == Player.HazardLayer));
                 }
-                // Rows with id 0 (the start row, a continue row) do not wrap, so they do not repeat either.
-                var repeats = row.id != 0;
-                if (!Overlaps(centre, lo, hi, x, left, repeats ? period : 0f)) continue;
-                if (part.Layer == Player.HazardLayer) hazard = true;
-                else solid = true;
             }
         }
-        return (solid, hazard);
+
+        /// <summary>Whether a solid part or a dark block lies in the ball's column at world x.</summary>
+        public (bool Solid, bool Hazard) Column(float x)
+        {
+            var solid = false;
+            var hazard = false;
+            foreach (var (centre, lo, hi, isHazard) in parts)
+            {
+                if (!Overlaps(centre, lo, hi, x, left, period)) continue;
+                if (isHazard) hazard = true;
+                else solid = true;
+            }
+            return (solid, hazard);
+        }
     }
 
     private static bool IsUnder(Node node, Node ancestor)

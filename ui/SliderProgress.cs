@@ -12,6 +12,11 @@ public sealed class SliderProgress : Component
     private Lang? lang;
     private float oldSliderVal = float.NegativeInfinity;
 
+    // The ball sets a new low on most frames of a fall, and the text changes only with the
+    // whole percent: each of the 101 texts is built once and kept.
+    private readonly string?[] percentTexts = new string?[101];
+    private string percentCaption = "";
+
     protected override void OnCreate()
     {
         sli = Node.Require<Slider>();
@@ -26,8 +31,20 @@ public sealed class SliderProgress : Component
         var v = Numeric.Interpolate(0f, 1f, playerMinPos / levelDist);
         if (v == oldSliderVal) return;
         sli.Value = v;
-        txt.Text = (lang?.mainString ?? "") + " " + Numeric.CeilInt(v * 100f) + "%";
+        txt.Text = PercentText(Numeric.CeilInt(v * 100f));
         oldSliderVal = v;
+    }
+
+    private string PercentText(int percent)
+    {
+        var caption = lang?.mainString ?? "";
+        if ((uint)percent >= (uint)percentTexts.Length) return caption + " " + percent + "%";
+        if (!ReferenceEquals(caption, percentCaption))
+        {
+            Array.Clear(percentTexts);
+            percentCaption = caption;
+        }
+        return percentTexts[percent] ??= caption + " " + percent + "%";
     }
 
     public void ResetProgress()

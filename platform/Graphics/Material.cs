@@ -33,12 +33,18 @@ public sealed class Material : ICloneableResource
 
     public void SetColor(string name, Color color) => (colors ??= new Dictionary<string, Color>())[name] = color;
 
-    public Material Copy()
-    {
-        var copy = (Material)MemberwiseClone();
-        copy.colors = colors is null ? null : new Dictionary<string, Color>(colors);
-        return copy;
-    }
+    public Material Copy() =>
+        // Field by field rather than MemberwiseClone, which costs three times as much, and every
+        // piece of a new level copies up to six materials. A new field must be added here.
+        new()
+        {
+            colors = colors is null ? null : new Dictionary<string, Color>(colors),
+            Color = Color,
+            MainTexture = MainTexture,
+            TextureScale = TextureScale,
+            TextureOffset = TextureOffset,
+            Shading = Shading,
+        };
 
     object ICloneableResource.CloneResource() => Copy();
 }

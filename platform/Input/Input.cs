@@ -44,10 +44,11 @@ public sealed class InputState
     public void ReportKeyDown(Key key) => keysPending[(int)key] = true;
 
     /// <summary>Replaces the pointer-made touches of the coming frame by these (tests and the autoplayer).</summary>
-    public void ScriptTouches(params Touch[] frameTouches)
+    public void ScriptTouches(params ReadOnlySpan<Touch> frameTouches)
     {
+        // A span, so that scripting a frame's touch (every frame of an autoplayed drag) allocates nothing.
         if (frameTouches.Length > scripted.Length) throw new ArgumentException("too many touches");
-        frameTouches.CopyTo(scripted, 0);
+        frameTouches.CopyTo(scripted);
         scriptedCount = frameTouches.Length;
         if (frameTouches.Length > 0) PointerPosition = frameTouches[0].Position;
     }

@@ -57,8 +57,11 @@ public static class Rays
         var lengthOfDir = direction.Length();
         if (lengthOfDir <= 0f) return;
         var dir = direction / lengthOfDir;
-        foreach (var box in scene.Colliders)
+        // By index over a list: a foreach over the interface would box its enumerator every cast.
+        var live = scene.LiveColliders;
+        for (var i = 0; i < live.Count; i++)
         {
+            var box = live[i];
             if (!box.IsRunning || !mask.Contains(box.Node.Layer)) continue;
             var (min, max) = box.WorldBounds();
             if (Intersect(origin, dir, length, min, max, out var distance))

@@ -18,63 +18,98 @@ internal static class Cloner
     public static Node Clone(Node template, Node? parent)
     {
         var scene = template.Scene;
-        var map = new CloneMap();
-        var copy = CopyTree(scene, template, map);
-        foreach (var (_, clone) in map.ComponentPairs) clone.AfterClone(map);
-        // Place the copy, then give its components their creation steps, as a freshly built
-        // object would get them: every component is attached before the first of them runs.
-        if (parent is not null)
+        scene.NoteCloneMade();
+        // Level generation clones some 260 pieces in one frame; a map kept from the last clone
+        // (its tables already grown) spares most of what a clone used to allocate.
+        var map = CloneMap.Rent();
+        try
         {
-            copy.SetParentDirect(parent);
-            parent.AddChildDirect(copy);
+            var copy = CopyTree(scene, template, map);
+            var pairs = map.Entries;
+            // By index: a creation step may clone again, with a map of its own, but never adds to this one.
+            for (var i = 0; i < pairs.Count; i++) pairs[i].Copy.AfterClone(map);
+            // Place the copy, then give its components their creation steps, as a freshly built
+            // object would get them: every component is attached before the first of them runs.
+            if (parent is not null)
+            {
+                copy.SetParentDirect(parent);
+                parent.AddChildDirect(copy);
+            }
+            else scene.AddRoot(copy);
+            copy.RefreshActive();
+            for (var i = 0; i < pairs.Count; i++) pairs[i].Owner.AttachUnregistered(pairs[i].Copy);
+            for (var i = 0; i < pairs.Count; i++) scene.Register(pairs[i].Copy);
+            return copy;
         }
-        else scene.AddRoot(copy);
-        copy.RefreshActive();
-        foreach (var (_, clone) in map.ComponentPairs) map.OwnerOf(clone).AttachUnregistered(clone);
-        foreach (var (_, clone) in map.ComponentPairs) scene.Register(clone);
-        return copy;
+        finally
+        {
+            CloneMap.Return(map);
+        }
     }
 
     private static Node CopyTree(Scene scene, Node source, CloneMap map)
     {
-        var node = new Node(scene, source.Name);
+        var components = source.Components;
+        var node = new Node(scene, source.Name, components.Count);
         node.SetLocalDirect(source.LocalPosition, source.LocalScale, source.ActiveSelf, source.Layer);
         map.Add(source, node);
-        foreach (var c in source.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            var copy = c.ShallowCopy();
-            map.Add(c, copy, node);
+            var c = components[i];
+            map.Add(c, c.ShallowCopy(), node);
         }
-        foreach (var child in source.Children)
+        var children = source.ChildArray;
+        if (children.Length == 0) return node;
+        // The copy's children are the copies of the template's, in order: one array, filled once.
+        var copies = new Node[children.Length];
+        for (var i = 0; i < children.Length; i++)
         {
-            var childCopy = CopyTree(scene, child, map);
+            var childCopy = CopyTree(scene, children[i], map);
             childCopy.SetParentDirect(node);
-            node.AddChildDirect(childCopy);
+            copies[i] = childCopy;
         }
+        node.SetChildrenDirect(copies);
         return node;
     }
 
 }
 
-/// <summary>Template-to-copy map of one clone; components use it in <see cref="Component.AfterClone"/>.</summary>
+/// <summary>
+/// Template-to-copy map of one clone; components use it in <see cref="Component.AfterClone"/>.
+/// It is reused by later clones, so it is good only during that call.
+/// </summary>
 public sealed class CloneMap
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    [ThreadStatic] private static CloneMap? spare;
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Component Original, Component Copy)> components = new();
-    private readonly Dictionary<Component, Node> owners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Original, Component Copy, Node Owner)> components = new();
 
-    internal IReadOnlyList<(Component Original, Component Copy)> ComponentPairs => components;
+    private CloneMap() { }
 
-    internal Node OwnerOf(Component copy) => owners[copy];
+    /// <summary>The components of the clone in template order, with the copy of the node each belongs on.</summary>
+    internal List<(Component Original, Component Copy, Node Owner)> Entries => components;
+
+    internal static CloneMap Rent()
+    {
+        var m = spare ?? new CloneMap();
+        spare = null;
+        return m;
+    }
+
+    internal static void Return(CloneMap m)
+    {
+        m.map.Clear();
+        m.components.Clear();
+        spare = m;
+    }
 
     internal void Add(Node original, Node copy) => map[original] = copy;
 
     internal void Add(Component original, Component copy, Node owner)
     {
         map[original] = copy;
-        components.Add((original, copy));
-        owners[copy] = owner;
+        components.Add((original, copy, owner));
     }
 
     /// <summary>The copy of a node or component of the template, or the object itself when it lies outside.</summary>
@@ -100,6 +135,14 @@ public sealed class CloneMap
                 return map.TryGetValue(value, out var copy) ? copy : value;
             case string or IAsset:
                 return value;
+            case object?[] references:
+                // A one-dimensional array of references (Node[], MeshRenderer[], …): indexed
+                // directly rather than through Array.GetValue and SetValue, which box and check.
+                var newReferences = (object?[])references.Clone();
+                for (var i = 0; i < newReferences.Length; i++)
+                    if (newReferences[i] is { } item && MapValue(item) is var mapped && !ReferenceEquals(mapped, item))
+                        newReferences[i] = mapped;
+                return newReferences;
             case Array array:
                 var newArray = (Array)array.Clone();
                 if (!array.GetType().GetElementType()!.IsValueType)

@@ -20,12 +20,19 @@ public abstract class Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (value && !enabled) node?.Scene.NoteSwitchedOn();
+            enabled = value;
+        }
     }
 
     public bool IsDestroyed { get; private set; }
 
     internal bool Created { get; set; }
+
+    /// <summary>What the class takes part in; see <see cref="LifecycleInfo.Of"/>.</summary>
+    internal LifecycleInfo? Lifecycle { get; set; }
     internal bool Started { get; set; }
 
     /// <summary>Index of attachment across the scene; the tie-break of the creation order.</summary>

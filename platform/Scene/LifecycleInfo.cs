@@ -24,7 +24,9 @@ internal sealed class LifecycleInfo
     public bool HasAfterFrame { get; }
     public int CreationOrder { get; }
 
-    public static LifecycleInfo Of(Component c) => Cache.GetOrAdd(c.GetType(), static t => new LifecycleInfo(t));
+    // Kept on the component after the first look, and copied with it by a clone, so the
+    // thousands of components of a level's pieces each skip the lookup.
+    public static LifecycleInfo Of(Component c) => c.Lifecycle ??= Cache.GetOrAdd(c.GetType(), static t => new LifecycleInfo(t));
 
     private static bool Overrides(Type type, string method)
     {

@@ -12,7 +12,7 @@ public sealed class Node
     // Replaced, never changed in place: whoever walks the children while destroying or adding
     // some (clearing a container, then filling it again) walks them as they were when it began.
     private Node[] children = [];
-    private readonly List<Component> components = new();
+    private readonly List<Component> components;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private bool activeSelf = true;
@@ -24,17 +24,22 @@ public sealed class Node
     private Vector3 worldScale = Vector3.One;
     private bool worldDirty = true;
 
-    internal Node(Scene scene, string name)
+    internal Node(Scene scene, string name, int componentCapacity = 0)
     {
+        components = new List<Component>(componentCapacity);
         Scene = scene;
         Name = name;
         activeInHierarchy = true;
+        scene.NoteNodeCreated();
     }
 
     public Scene Scene { get; }
     public string Name { get; set; }
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => children;
+
+    /// <summary>The children as the array they are kept in, for walks that must not allocate an enumerator.</summary>
+    internal Node[] ChildArray => children;
     public IReadOnlyList<Component> Components => components;
     public bool IsDestroyed { get; private set; }
 
@@ -203,6 +208,8 @@ public sealed class Node
 
     internal void AddChildDirect(Node child) => children = [.. children, child];
 
+    internal void SetChildrenDirect(Node[] nodes) => children = nodes;
+
     internal void SetParentDirect(Node? parent) => Parent = parent;
 
     internal void SetLocalDirect(Vector3 position, Vector3 scale, bool active, int nodeLayer)
@@ -237,7 +244,11 @@ public sealed class Node
         // children as they now are, and may add to them without upsetting this walk.
         List<Node>? activated = null;
         SettleActive(ref activated);
-        if (activated is not null) Scene.OnNodesActivated(activated);
+        if (activated is null) return;
+        // The list is the scene's to reuse: switching a node on in steady play (the ball's trail,
+        // the next row) then allocates nothing.
+        try { Scene.OnNodesActivated(activated); }
+        finally { Scene.ReturnActivationList(activated); }
     }
 
     private void SettleActive(ref List<Node>? activated)
@@ -249,7 +260,7 @@ public sealed class Node
             if (now)
             {
                 ActivationCount++;
-                (activated ??= new()).Add(this);
+                (activated ??= Scene.RentActivationList()).Add(this);
             }
         }
         // Children may differ even when this node did not change, after it was re-parented.

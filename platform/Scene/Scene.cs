@@ -10,14 +10,33 @@ public sealed class Scene
 {
     // Replaced, never changed in place, as a node's children are.
     private Node[] roots = [];
+    // The roots as they were before the last root was added, while that is still the last change.
+    private Node[]? rootsBeforeLastAdd;
     private readonly List<Component> pendingFirstFrame = new();
     private readonly List<Component> perFrame = new();
     private readonly List<Component> afterFrame = new();
     private readonly List<Component> snapshot = new();
     private readonly List<BoxCollider> colliders = new();
+    // The colliders that may be running, in the order of the full list: rays test these only,
+    // so the boxes of sleeping rows and of templates cost a cast nothing. Rebuilt after anything
+    // was switched on or attached; a collider switched off since is still in it and is skipped.
+    private readonly List<BoxCollider> liveColliders = new();
+    private bool liveCollidersStale = true;
+    // Lists for the nodes that one activation switches on; nested activations take another.
+    private readonly Stack<List<Node>> activationLists = new();
     private long serial;
     private bool loaded;
     private int destroyedSinceCompaction;
+
+    // The first this many entries of pendingFirstFrame were found waiting (an inactive node, a
+    // disabled component) by the last pass, and nothing has been switched on since: another pass
+    // would only put them back, in the same order, in front of the rest. So a pass starts after
+    // them, and a frame in which nothing new came and nothing woke skips the pass altogether.
+    // At level 30 that is some 1500 components of the sleeping rows, every frame.
+    private int firstFramesSettled;
+    private bool inFirstFramePass;
+    private bool switchedOnInPass;
+    private int firstCreatedInPass = -1;
 
     internal Scene(Engine engine)
     {
@@ -27,8 +46,36 @@ public sealed class Scene
 
     public Engine Engine { get; }
     public IReadOnlyList<Node> Roots => roots;
+
+    /// <summary>
+    /// Running totals of changes to the tree, for the benchmarks: a frame that changes none of
+    /// them is a steady frame and must not allocate.
+    /// </summary>
+    internal long NodesCreated { get; private set; }
+    internal long NodesDestroyed { get; private set; }
+    internal long ComponentsAttached { get; private set; }
+    internal long ClonesMade { get; private set; }
+
+    internal void NoteNodeCreated() => NodesCreated++;
+    internal void NoteCloneMade() => ClonesMade++;
     internal SequenceRunner Sequences { get; }
     internal IReadOnlyList<BoxCollider> Colliders => colliders;
+
+    /// <summary>Every collider that may be running, in scene order; a caller still checks <see cref="Component.IsRunning"/>.</summary>
+    internal List<BoxCollider> LiveColliders
+    {
+        get
+        {
+            if (liveCollidersStale)
+            {
+                liveColliders.Clear();
+                foreach (var box in colliders)
+                    if (box.IsRunning) liveColliders.Add(box);
+                liveCollidersStale = false;
+            }
+            return liveColliders;
+        }
+    }
 
     /// <summary>False while the scene is being built; creation steps wait for <see cref="Load"/>.</summary>
     public bool IsLoaded => loaded;
@@ -87,12 +134,19 @@ public sealed class Scene
     /// <summary>Every component of a kind on an active node, in scene order.</summary>
     public List<T> FindAll<T>() where T : class
     {
+        // A plain walk: the nested iterators of AllNodes cost an object per node, and level
+        // generation looks for every texture scaler of the scene.
         var found = new List<T>();
-        foreach (var node in AllNodes())
-            if (node.ActiveInHierarchy)
-                foreach (var c in node.Components)
-                    if (c is T t && !c.IsDestroyed) found.Add(t);
+        foreach (var root in roots) Collect(root, found);
         return found;
+    }
+
+    private static void Collect<T>(Node node, List<T> found) where T : class
+    {
+        if (node.ActiveInHierarchy)
+            foreach (var c in node.Components)
+                if (c is T t && !c.IsDestroyed) found.Add(t);
+        foreach (var child in node.ChildArray) Collect(child, found);
     }
 
     /// <summary>
@@ -127,24 +181,65 @@ public sealed class Scene
         node.MarkDestroyed();
         node.DetachFromParent();
         destroyedSinceCompaction++;
+        NodesDestroyed++;
     }
 
-    internal void AddRoot(Node node) => roots = [.. roots, node];
-    internal void RemoveRoot(Node node) => roots = Node.Without(roots, node);
+    internal void AddRoot(Node node)
+    {
+        rootsBeforeLastAdd = roots;
+        roots = [.. roots, node];
+    }
+
+    internal void RemoveRoot(Node node)
+    {
+        // A clone starts as a root and is moved under its parent at once (every piece of a level
+        // does that): taking the last root away again gives back the array it was added to,
+        // which nobody changed, instead of copying the roots once more.
+        if (rootsBeforeLastAdd is { } before && roots.Length == before.Length + 1 && roots[^1] == node)
+        {
+            roots = before;
+            rootsBeforeLastAdd = null;
+            return;
+        }
+        rootsBeforeLastAdd = null;
+        roots = Node.Without(roots, node);
+    }
 
     internal void Register(Component component)
     {
         component.Serial = serial++;
+        ComponentsAttached++;
         var info = LifecycleInfo.Of(component);
         if (info.HasFrame) perFrame.Add(component);
         if (info.HasAfterFrame) afterFrame.Add(component);
-        if (component is BoxCollider box) colliders.Add(box);
+        if (component is BoxCollider box)
+        {
+            colliders.Add(box);
+            liveCollidersStale = true;
+        }
         if (loaded && component.Node.ActiveInHierarchy) Create(component);
+    }
+
+    /// <summary>A node became active or a component was enabled: whatever waited may run now.</summary>
+    internal void NoteSwitchedOn()
+    {
+        firstFramesSettled = 0;
+        if (inFirstFramePass) switchedOnInPass = true;
+        liveCollidersStale = true;
+    }
+
+    internal List<Node> RentActivationList() => activationLists.Count > 0 ? activationLists.Pop() : new List<Node>();
+
+    internal void ReturnActivationList(List<Node> list)
+    {
+        list.Clear();
+        activationLists.Push(list);
     }
 
     /// <summary>Creation steps of the nodes that have just become active, parents before children.</summary>
     internal void OnNodesActivated(List<Node> nodes)
     {
+        NoteSwitchedOn();
         if (!loaded) return;
         foreach (var node in nodes)
         {
@@ -161,9 +256,9 @@ public sealed class Scene
     internal void RunFrame()
     {
         RunFirstFrames();
-        RunStep(perFrame, static c => c.OnFrame());
+        RunFrameSteps();
         Sequences.Step();
-        RunStep(afterFrame, static c => c.OnAfterFrame());
+        RunAfterFrameSteps();
         if (destroyedSinceCompaction > 64) Compact();
     }
 
@@ -171,52 +266,86 @@ public sealed class Scene
     {
         c.Created = true;
         pendingFirstFrame.Add(c);
+        if (inFirstFramePass && firstCreatedInPass < 0) firstCreatedInPass = pendingFirstFrame.Count - 1;
         try { c.OnCreate(); }
         catch (Exception e) { Engine.ReportFault(c, e); }
     }
 
     private void RunFirstFrames()
     {
-        if (pendingFirstFrame.Count == 0) return;
+        var start = firstFramesSettled;
+        if (pendingFirstFrame.Count == start) return;
         snapshot.Clear();
-        snapshot.AddRange(pendingFirstFrame);
-        pendingFirstFrame.Clear();
-        foreach (var c in snapshot)
+        for (var i = start; i < pendingFirstFrame.Count; i++) snapshot.Add(pendingFirstFrame[i]);
+        pendingFirstFrame.RemoveRange(start, pendingFirstFrame.Count - start);
+        inFirstFramePass = true;
+        switchedOnInPass = false;
+        firstCreatedInPass = -1;
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (!c.IsRunning)
+            foreach (var c in snapshot)
             {
-                // Deactivated or disabled before its first frame: it waits for the next frame it runs in.
-                pendingFirstFrame.Add(c);
-                continue;
+                if (c.IsDestroyed) continue;
+                if (!c.IsRunning)
+                {
+                    // Deactivated or disabled before its first frame: it waits for the next frame it runs in.
+                    pendingFirstFrame.Add(c);
+                    continue;
+                }
+                c.Started = true;
+                if (!LifecycleInfo.Of(c).HasFirstFrame) continue;
+                try { c.OnFirstFrame(); }
+                catch (Exception e) { Engine.ReportFault(c, e); }
             }
-            c.Started = true;
-            if (!LifecycleInfo.Of(c).HasFirstFrame) continue;
-            try { c.OnFirstFrame(); }
-            catch (Exception e) { Engine.ReportFault(c, e); }
+            // What this pass put back before the first component created during it is known to wait.
+            firstFramesSettled = switchedOnInPass ? 0 : firstCreatedInPass >= 0 ? firstCreatedInPass : pendingFirstFrame.Count;
         }
-        snapshot.Clear();
-    }
-
-    private void RunStep(List<Component> list, Action<Component> step)
-    {
-        snapshot.Clear();
-        snapshot.AddRange(list);
-        foreach (var c in snapshot)
+        finally
         {
-            if (!c.Started || !c.IsRunning) continue;
-            try { step(c); }
-            catch (Exception e) { Engine.ReportFault(c, e); }
+            snapshot.Clear();
+            inFirstFramePass = false;
         }
-        snapshot.Clear();
     }
 
-    private void Compact()
+    // The steps walk the lists by index up to the length they had when the step began: a
+    // component attached during the step is appended and starts next frame, as it would with a
+    // copy of the list, and nothing is taken out of these lists before the frame ends (Compact).
+    private void RunFrameSteps()
+    {
+        var list = perFrame;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsRunning) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { Engine.ReportFault(c, e); }
+        }
+    }
+
+    private void RunAfterFrameSteps()
+    {
+        var list = afterFrame;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsRunning) continue;
+            try { c.OnAfterFrame(); }
+            catch (Exception e) { Engine.ReportFault(c, e); }
+        }
+    }
+
+    /// <summary>Drops destroyed components from the lists; the frame does it once enough were destroyed.</summary>
+    internal void Compact()
     {
         perFrame.RemoveAll(static c => c.IsDestroyed);
         afterFrame.RemoveAll(static c => c.IsDestroyed);
         colliders.RemoveAll(static c => c.IsDestroyed);
         pendingFirstFrame.RemoveAll(static c => c.IsDestroyed);
+        // The waiting ones moved up: the next pass looks at them all again.
+        firstFramesSettled = 0;
+        liveCollidersStale = true;
         destroyedSinceCompaction = 0;
     }
 }

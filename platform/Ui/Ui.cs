@@ -43,11 +43,20 @@ public sealed class Canvas : Component
     /// <summary>The button drawn last under a point, so the one the player sees on top.</summary>
     public Button? TopmostButtonAt(Vector2 canvasPoint)
     {
+        // The same walk as UiLayout.Walk, in the same order, without its iterators: every touch
+        // that starts or ends a drag of the rows comes through here.
         Button? found = null;
-        foreach (var item in UiLayout.Walk(this))
-            if (item.Node.Get<Button>() is { IsRunning: true, Interactable: true } button && item.Rect.Contains(canvasPoint))
-                found = button;
+        var root = new UiBox(Vector2.Zero, ReferenceResolution);
+        foreach (var child in Node.ChildArray) FindButton(child, root, 1f, canvasPoint, ref found);
         return found;
+    }
+
+    private static void FindButton(Node node, UiBox parent, float parentScale, Vector2 point, ref Button? found)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var (box, scale) = UiLayout.Place(node, parent, parentScale);
+        if (node.Get<Button>() is { IsRunning: true, Interactable: true } button && box.Contains(point)) found = button;
+        foreach (var child in node.ChildArray) FindButton(child, box, scale, point, ref found);
     }
 }
 
@@ -103,27 +112,26 @@ public static class UiLayout
     private static IEnumerable<UiItem> Walk(Node node, UiBox parent, float parentScale)
     {
         if (!node.ActiveInHierarchy) yield break;
-        var rect = node.Get<UiRect>();
-        UiBox box;
-        var scale = parentScale * node.LocalScale.Y;
-        if (rect is null)
-        {
-            box = parent;
-        }
-        else
-        {
-            var aMin = parent.Min + parent.Size * rect.AnchorMin;
-            var aMax = parent.Min + parent.Size * rect.AnchorMax;
-            var size = (aMax - aMin) + rect.Size * parentScale;
-            var pivotPoint = Vector2.Lerp(aMin, aMax, rect.Pivot) + rect.AnchoredPosition * parentScale;
-            var scaled = size * node.LocalScale.Y;
-            var min = pivotPoint - scaled * rect.Pivot;
-            box = new UiBox(min, min + scaled);
-        }
+        var (box, scale) = Place(node, parent, parentScale);
         yield return new UiItem(node, box, scale, 1f);
         foreach (var child in node.Children)
             foreach (var item in Walk(child, box, scale))
                 yield return item;
+    }
+
+    /// <summary>A node's rectangle inside its parent's, and the scale its children inherit.</summary>
+    internal static (UiBox Box, float Scale) Place(Node node, UiBox parent, float parentScale)
+    {
+        var rect = node.Get<UiRect>();
+        var scale = parentScale * node.LocalScale.Y;
+        if (rect is null) return (parent, scale);
+        var aMin = parent.Min + parent.Size * rect.AnchorMin;
+        var aMax = parent.Min + parent.Size * rect.AnchorMax;
+        var size = (aMax - aMin) + rect.Size * parentScale;
+        var pivotPoint = Vector2.Lerp(aMin, aMax, rect.Pivot) + rect.AnchoredPosition * parentScale;
+        var scaled = size * node.LocalScale.Y;
+        var min = pivotPoint - scaled * rect.Pivot;
+        return (new UiBox(min, min + scaled), scale);
     }
 }
 

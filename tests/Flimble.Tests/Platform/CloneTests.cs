@@ -155,4 +155,41 @@ public sealed class CloneTests : IDisposable
         Assert.Equal(["2 create", "3 first", "3 frame", "3 after"], f.Journal.Of("cell"));
         Assert.Equal([2], seen);
     }
+
+    /// <summary>A component that clones another template in its creation step, as a spawner would.</summary>
+    private sealed class Spawner : Component
+    {
+        public Node? Template;
+        public Node? Spawned;
+
+        protected internal override void OnCreate()
+        {
+            if (Template is not null) Spawned = Template.Clone();
+        }
+    }
+
+    [Fact]
+    public void A_clone_made_in_a_creation_step_of_a_clone_leaves_both_copies_whole()
+    {
+        var templates = f.Node("Templates");
+        var inner = f.Node("Inner", templates);
+        var innerHolder = inner.Add<Holder>();
+        innerHolder.Child = f.Node("InnerChild", inner);
+        var outer = f.Node("Outer", templates);
+        outer.Add<Spawner>().Template = inner;
+        // Attached after the spawner: it is registered after the inner clone has been made.
+        var (_, probe) = f.ProbedNode("OuterChild", outer);
+        var outerHolder = outer.Add<Holder>();
+        outerHolder.Child = probe.Node;
+        templates.SetActive(false);
+        f.Load();
+
+        var copy = outer.Clone();
+        var spawned = copy.Require<Spawner>().Spawned!;
+
+        Assert.Same(copy.Child("OuterChild"), copy.Require<Holder>().Child);
+        Assert.Same(spawned.Child("InnerChild"), spawned.Require<Holder>().Child);
+        Assert.Equal(["0 create"], f.Journal.Of("OuterChild"));
+        Assert.True(copy.Require<Holder>().IsRunning);
+    }
 }

@@ -254,4 +254,69 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["Builder", "Existing", "Cell0", "Cell1", "Cell2"], board.Children.Select(c => c.Name));
         Assert.Equal(["1 create", "2 first", "2 frame", "2 after"], f.Journal.Of("Cell2"));
     }
+
+    public enum Release { NodeOnBetweenFrames, EnabledBetweenFrames, NodeOnInAFrameStep, NodeOnInAFirstFrameStep }
+
+    /// <summary>
+    /// A component created at load and switched off before its first frame (as the sleeping rows
+    /// of a new level are) waits for it; it must get it in the frame after it is released,
+    /// however that happens, while frames in which nothing woke pass it by.
+    /// </summary>
+    [Theory]
+    [InlineData(Release.NodeOnBetweenFrames)]
+    [InlineData(Release.EnabledBetweenFrames)]
+    [InlineData(Release.NodeOnInAFrameStep)]
+    [InlineData(Release.NodeOnInAFirstFrameStep)]
+    public void A_waiting_component_starts_in_the_frame_after_it_is_released(Release release)
+    {
+        var shelf = f.Node("Shelf");
+        var (_, waiting) = f.ProbedNode("waiting", shelf);
+        var (_, trigger) = f.ProbedNode("trigger");
+        trigger.AtFrame = p => { if (release == Release.NodeOnInAFrameStep && p.Frame == 4) shelf.SetActive(true); };
+        f.Load();
+        if (release == Release.EnabledBetweenFrames) waiting.Enabled = false;
+        else shelf.SetActive(false);
+        f.Step(3);
+        Assert.Equal(["0 create"], f.Journal.Of("waiting"));
+
+        switch (release)
+        {
+            case Release.NodeOnBetweenFrames: shelf.SetActive(true); break;
+            case Release.EnabledBetweenFrames: waiting.Enabled = true; break;
+            case Release.NodeOnInAFirstFrameStep:
+                // A component that joins now has its first frame in frame 4 and switches the shelf on in it.
+                f.Node("Late").Add(new Probe { Journal = f.Journal, Tag = "late", AtFirstFrame = _ => shelf.SetActive(true) });
+                break;
+        }
+        f.Step(3);
+
+        var first = release is Release.NodeOnInAFrameStep or Release.NodeOnInAFirstFrameStep ? 5 : 4;
+        Assert.Equal($"{first} first", f.Journal.Of("waiting").First(e => e.EndsWith("first")));
+    }
+
+    [Fact]
+    public void Woken_and_new_components_have_their_first_frames_in_the_order_they_joined()
+    {
+        // A and B are created at load and switched off before their first frame, as the sleeping
+        // rows of a new level are, so they wait in that order; C joins in frame 4 between B
+        // waking and A waking, and still comes after both.
+        var shelfA = f.Node("ShelfA");
+        f.ProbedNode("A", shelfA);
+        var shelfB = f.Node("ShelfB");
+        f.ProbedNode("B", shelfB);
+        var (_, driver) = f.ProbedNode("driver");
+        driver.AtFrame = p =>
+        {
+            if (p.Frame != 4) return;
+            shelfB.SetActive(true);
+            f.Node("C").Add(new Probe { Journal = f.Journal, Tag = "C" });
+            shelfA.SetActive(true);
+        };
+        f.Load();
+        shelfA.SetActive(false);
+        shelfB.SetActive(false);
+        f.Step(5);
+
+        Assert.Equal(["5 A first", "5 B first", "5 C first"], f.Journal.Entries.Where(e => e.EndsWith(" first") && e.StartsWith("5 ")));
+    }
 }

@@ -96,4 +96,35 @@ public sealed class RaysTests : IDisposable
 
         Assert.Equal("A 2.5; Off 3; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
     }
+
+    public enum Arrival { NodeSwitchedOn, ColliderEnabled, ColliderAdded, MovedUnderActiveParent }
+
+    /// <summary>A box that comes into play after rays were cast is hit by the next cast.</summary>
+    [Theory]
+    [InlineData(Arrival.NodeSwitchedOn)]
+    [InlineData(Arrival.ColliderEnabled)]
+    [InlineData(Arrival.ColliderAdded)]
+    [InlineData(Arrival.MovedUnderActiveParent)]
+    public void A_box_that_comes_into_play_after_a_cast_is_hit_by_the_next(Arrival arrival)
+    {
+        BuildBoxes();
+        var shelf = f.Node("Shelf");
+        shelf.SetActive(false);
+        var late = f.Node("Late", arrival == Arrival.MovedUnderActiveParent ? shelf : null);
+        late.LocalPosition = new Vector3(3, 0, 0);
+        if (arrival != Arrival.ColliderAdded) late.Add<BoxCollider>();
+        if (arrival == Arrival.NodeSwitchedOn) late.SetActive(false);
+        if (arrival == Arrival.ColliderEnabled) late.Require<BoxCollider>().Enabled = false;
+        Assert.Equal("A 1.5; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
+
+        switch (arrival)
+        {
+            case Arrival.NodeSwitchedOn: late.SetActive(true); break;
+            case Arrival.ColliderEnabled: late.Require<BoxCollider>().Enabled = true; break;
+            case Arrival.ColliderAdded: late.Add<BoxCollider>(); break;
+            case Arrival.MovedUnderActiveParent: late.SetParent(f.Scene.Find("A")!); break;
+        }
+
+        Assert.Equal("A 1.5; Late 2.5; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
+    }
 }

@@ -12,12 +12,6 @@ public sealed class AdsController : Component
     public bool skipRewarded;
     public bool forceFlag;
 
-    private static string outputMessage = "";
-
-    public static string OutputMessage
-    {
-        set => outputMessage = value;
-    }
-
-    internal static string LastOutputMessage => outputMessage;
+    /// <summary>A message slot the advertising code may write; nothing reads it.</summary>
+    public static string OutputMessage { private get; set; } = "";
 }

@@ -20,12 +20,10 @@ public sealed class RowElement : Component
     public float width;
     public MeshRenderer[] coloredObjects = [];
 
-    private bool hideFlag;
     private float slideSeedRnd;
 
     protected override void OnFirstFrame()
     {
-        hideFlag = false;
         if (isSlider) slideSeedRnd = Numeric.RandomFloat(0f, 2f);
     }
 
@@ -52,6 +50,4 @@ public sealed class RowElement : Component
     }
 
     internal float SlidePhaseSeed => slideSeedRnd;
-
-    internal bool HideFlag => hideFlag;
 }

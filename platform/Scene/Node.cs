@@ -56,16 +56,29 @@ public sealed class Node
     /// <summary>"Level/Rows/Row_3": the names from the root down to this node.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
+    // Setting the value a node already has (the rows standing still after a drag, a hidden
+    // row's pieces) leaves the world values below it valid: nothing is marked for recomputing.
+    // Bit for bit, so that 0 and −0 still count as a change.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkWorldDirty(); }
+        set
+        {
+            if (SameBits(value, localPosition)) return;
+            localPosition = value;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkWorldDirty(); }
+        set
+        {
+            if (SameBits(value, localScale)) return;
+            localScale = value;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 Position
@@ -300,6 +313,11 @@ public sealed class Node
         Array.Copy(nodes, i + 1, rest, i, rest.Length - i);
         return rest;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);

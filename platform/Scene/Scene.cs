@@ -239,7 +239,30 @@ public sealed class Scene
     /// <summary>Creation steps of the nodes that have just become active, parents before children.</summary>
     internal void OnNodesActivated(List<Node> nodes)
     {
-        NoteSwitchedOn();
+        // Only a component of these nodes can have been waiting on them, and only a collider of
+        // theirs can have come into the rays' reach. Most activations in play wake neither: a
+        // clone's nodes are switched on before its components are attached, and the ball's
+        // trail has long had its first frame. Those leave the settled waiting list and the
+        // rays' list alone.
+        var wokeWaiting = false;
+        var colliderInPlay = false;
+        foreach (var node in nodes)
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                if (c.Created && !c.Started) wokeWaiting = true;
+                if (c is BoxCollider) colliderInPlay = true;
+            }
+        }
+        if (wokeWaiting)
+        {
+            firstFramesSettled = 0;
+            if (inFirstFramePass) switchedOnInPass = true;
+        }
+        if (colliderInPlay) liveCollidersStale = true;
         if (!loaded) return;
         foreach (var node in nodes)
         {
@@ -265,8 +288,18 @@ public sealed class Scene
     private void Create(Component c)
     {
         c.Created = true;
-        pendingFirstFrame.Add(c);
-        if (inFirstFramePass && firstCreatedInPass < 0) firstCreatedInPass = pendingFirstFrame.Count - 1;
+        if (LifecycleInfo.Of(c).HasSteps)
+        {
+            pendingFirstFrame.Add(c);
+            if (inFirstFramePass && firstCreatedInPass < 0) firstCreatedInPass = pendingFirstFrame.Count - 1;
+        }
+        else
+        {
+            // Nothing of it runs after its creation (a renderer, a collider, a texture scaler), so
+            // there is no first frame to wait for. Left out of the waiting list, which then holds
+            // a few hundred components of the sleeping rows at level 30 instead of thousands.
+            c.Started = true;
+        }
         try { c.OnCreate(); }
         catch (Exception e) { Engine.ReportFault(c, e); }
     }

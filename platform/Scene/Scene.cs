@@ -22,6 +22,13 @@ public sealed class Scene
     // was switched on or attached; a collider switched off since is still in it and is skipped.
     private readonly List<BoxCollider> liveColliders = new();
     private bool liveCollidersStale = true;
+    // Where in perFrame the components were that ran when it was last looked through. At level
+    // 30 most of perFrame is the sleeping rows (some 300 components, the ball's rows ahead), and
+    // going through them every frame only to skip them cost more than the rows that run. Looked
+    // through again after anything was switched on, started or attached; one stopped since is
+    // skipped as before.
+    private readonly List<int> runningFrameSteps = new();
+    private bool runningFrameStepsStale = true;
     // Lists for the nodes that one activation switches on; nested activations take another.
     private readonly Stack<List<Node>> activationLists = new();
     private long serial;
@@ -210,7 +217,11 @@ public sealed class Scene
         component.Serial = serial++;
         ComponentsAttached++;
         var info = LifecycleInfo.Of(component);
-        if (info.HasFrame) perFrame.Add(component);
+        if (info.HasFrame)
+        {
+            perFrame.Add(component);
+            runningFrameStepsStale = true;
+        }
         if (info.HasAfterFrame) afterFrame.Add(component);
         if (component is BoxCollider box)
         {
@@ -226,6 +237,7 @@ public sealed class Scene
         firstFramesSettled = 0;
         if (inFirstFramePass) switchedOnInPass = true;
         liveCollidersStale = true;
+        runningFrameStepsStale = true;
     }
 
     internal List<Node> RentActivationList() => activationLists.Count > 0 ? activationLists.Pop() : new List<Node>();
@@ -255,6 +267,7 @@ public sealed class Scene
                 if (c.IsDestroyed) continue;
                 if (c.Created && !c.Started) wokeWaiting = true;
                 if (c is BoxCollider) colliderInPlay = true;
+                if (LifecycleInfo.Of(c).HasFrame) runningFrameStepsStale = true;
             }
         }
         if (wokeWaiting)
@@ -326,7 +339,9 @@ public sealed class Scene
                     continue;
                 }
                 c.Started = true;
-                if (!LifecycleInfo.Of(c).HasFirstFrame) continue;
+                var info = LifecycleInfo.Of(c);
+                if (info.HasFrame) runningFrameStepsStale = true;
+                if (!info.HasFirstFrame) continue;
                 try { c.OnFirstFrame(); }
                 catch (Exception e) { Engine.ReportFault(c, e); }
             }
@@ -347,13 +362,33 @@ public sealed class Scene
     {
         var list = perFrame;
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var running = runningFrameSteps;
+        if (runningFrameStepsStale)
         {
-            var c = list[i];
-            if (!c.Started || !c.IsRunning) continue;
-            try { c.OnFrame(); }
-            catch (Exception e) { Engine.ReportFault(c, e); }
+            running.Clear();
+            for (var i = 0; i < count; i++)
+                if (list[i] is { Started: true, IsRunning: true }) running.Add(i);
+            runningFrameStepsStale = false;
         }
+        for (var k = 0; k < running.Count; k++)
+        {
+            var i = running[k];
+            RunFrameStep(list[i]);
+            if (runningFrameStepsStale)
+            {
+                // Something was switched on by this step: whatever it woke further down the list
+                // runs in this frame still, so the rest goes through the whole list.
+                for (i++; i < count; i++) RunFrameStep(list[i]);
+                return;
+            }
+        }
+    }
+
+    private void RunFrameStep(Component c)
+    {
+        if (!c.Started || !c.IsRunning) return;
+        try { c.OnFrame(); }
+        catch (Exception e) { Engine.ReportFault(c, e); }
     }
 
     private void RunAfterFrameSteps()
@@ -379,6 +414,7 @@ public sealed class Scene
         // The waiting ones moved up: the next pass looks at them all again.
         firstFramesSettled = 0;
         liveCollidersStale = true;
+        runningFrameStepsStale = true;
         destroyedSinceCompaction = 0;
     }
 }

@@ -12,7 +12,10 @@ public sealed class Node
     // Replaced, never changed in place: whoever walks the children while destroying or adding
     // some (clearing a container, then filling it again) walks them as they were when it began.
     private Node[] children = [];
-    private readonly List<Component> components;
+    // Replaced, never changed in place, as the children are. Nearly every node gets its
+    // components once (a clone gets all of a node's at once), so an array of the exact size is
+    // all it needs, and a node without any shares the empty one.
+    private Component[] components = [];
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private bool activeSelf = true;
@@ -24,9 +27,8 @@ public sealed class Node
     private Vector3 worldScale = Vector3.One;
     private bool worldDirty = true;
 
-    internal Node(Scene scene, string name, int componentCapacity = 0)
+    internal Node(Scene scene, string name)
     {
-        components = new List<Component>(componentCapacity);
         Scene = scene;
         Name = name;
         activeInHierarchy = true;
@@ -41,6 +43,9 @@ public sealed class Node
     /// <summary>The children as the array they are kept in, for walks that must not allocate an enumerator.</summary>
     internal Node[] ChildArray => children;
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The components as the array they are kept in, for walks that must not allocate an enumerator.</summary>
+    internal Component[] ComponentArray => components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Collider layer, 0 to 31.</summary>
@@ -154,7 +159,14 @@ public sealed class Node
     internal void AttachUnregistered(Component component)
     {
         component.Attach(this);
-        components.Add(component);
+        components = [.. components, component];
+    }
+
+    /// <summary>Attaches a clone's copies in their order, after any the node has, without registering them; the array becomes the node's.</summary>
+    internal void AttachAllUnregistered(Component[] all)
+    {
+        foreach (var c in all) c.Attach(this);
+        components = components.Length == 0 ? all : [.. components, .. all];
     }
 
     public T? Get<T>() where T : class

@@ -151,7 +151,7 @@ public sealed class Scene
     private static void Collect<T>(Node node, List<T> found) where T : class
     {
         if (node.ActiveInHierarchy)
-            foreach (var c in node.Components)
+            foreach (var c in node.ComponentArray)
                 if (c is T t && !c.IsDestroyed) found.Add(t);
         foreach (var child in node.ChildArray) Collect(child, found);
     }

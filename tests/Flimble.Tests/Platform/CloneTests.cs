@@ -9,8 +9,20 @@ public sealed class CloneTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
+    /// <summary>A private field of a base class, between the component and its own fields.</summary>
+    private abstract class HolderBase : Component
+    {
+        private Node? inherited;
+
+        public Node? Inherited
+        {
+            get => inherited;
+            set => inherited = value;
+        }
+    }
+
     /// <summary>A component with every kind of field a template carries.</summary>
-    private sealed class Holder : Component
+    private sealed class Holder : HolderBase
     {
         public int Count;
         private string secret = "";
@@ -24,6 +36,7 @@ public sealed class CloneTests : IDisposable
         public Node? Outside;
         public List<int> Scores = new();
         public Texture? Picture;
+        public readonly List<Node> Kept = new();
 
         public void SetPrivate(string s, int[] n, Vector2 v) => (secret, numbers, spot) = (s, n, v);
         public (string Secret, int[] Numbers, Vector2 Spot) Private => (secret, numbers, spot);
@@ -62,6 +75,8 @@ public sealed class CloneTests : IDisposable
         holder.Outside = outside;
         holder.Scores = [10, 20];
         holder.Picture = Texture.Generate("dot", 1, 1, (_, _) => Color.White);
+        holder.Kept.Add(tip);
+        holder.Inherited = right;
         templates.SetActive(false);
         return (row, holder, outside);
     }
@@ -102,6 +117,9 @@ public sealed class CloneTests : IDisposable
         Assert.Same(C("Right").Get<Holder>(), copy.Partner);
         Assert.Same(outside, copy.Outside);
         Assert.Same(holder.Picture, copy.Picture);
+        Assert.NotSame(holder.Kept, copy.Kept);
+        Assert.Equal([C("Right/Tip")], copy.Kept);
+        Assert.Same(C("Right"), copy.Inherited);
         // The template is untouched.
         Assert.Same(template.Child("Left"), holder.Child);
         Assert.Same(template.Child("Right")!.Get<Holder>(), holder.Partner);

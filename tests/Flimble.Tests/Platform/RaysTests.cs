@@ -74,6 +74,29 @@ public sealed class RaysTests : IDisposable
         Assert.Equal(expected, Cast(new(ox, oy), new(dx, dy), length, mask));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.6f, 0f, 1f, 0f, 20f)]
+    [InlineData(1.7f, -2f, 2.3f, -2f, 0f, 1f, 10f)]
+    [InlineData(9.9f, 1f, 10.1f, 1f, 0f, -1f, 1.2f)]
+    [InlineData(2f, 3f, 6f, 0f, 0f, -1f, 5f)]
+    [InlineData(0f, 0f, 0f, 0f, 1f, 0f, 0f)]
+    public void Two_rays_cast_together_hit_what_each_hits_alone(float ax, float ay, float bx, float by, float dx, float dy, float length)
+    {
+        BuildBoxes();
+        var (a, b) = (new Vector2(ax, ay), new Vector2(bx, by));
+        var direction = new Vector2(dx, dy);
+        var (aloneA, aloneB, togetherA, togetherB) = (new List<RayHit>(), new List<RayHit>(), new List<RayHit> { default }, new List<RayHit> { default });
+        foreach (var mask in new[] { LayerMask.All, LayerMask.AllBut(2) })
+        {
+            Rays.CastAll(a, direction, length, mask, aloneA);
+            Rays.CastAll(b, direction, length, mask, aloneB);
+            Rays.CastAll(a, b, direction, length, mask, togetherA, togetherB);
+
+            Assert.Equal(aloneA, togetherA);
+            Assert.Equal(aloneB, togetherB);
+        }
+    }
+
     [Fact]
     public void A_hit_carries_its_point_collider_and_layer()
     {

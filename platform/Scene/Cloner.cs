@@ -94,7 +94,18 @@ public sealed class CloneMap
 {
     private static readonly ConcurrentDictionary<Type, FieldAccess[]> FieldCache = new();
     [ThreadStatic] private static CloneMap? spare;
-    private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    // The map in use on this thread, and the one it interrupted (a clone made while another is
+    // being put together), which must mark its template again when this one is done.
+    [ThreadStatic] private static CloneMap? active;
+    private CloneMap? interrupted;
+
+    // The template's nodes and components in the order they were copied, beside their copies.
+    // Each original carries its place in these lists (CloneSlot, from 1), so finding the copy of
+    // a reference takes no hashing: a level's 260 pieces look up some 10 000 references. A
+    // place left by an earlier clone is told apart by the original found there.
+    private readonly List<Node> nodeOriginals = new();
+    private readonly List<Node> nodeCopies = new();
+    private readonly List<Component> componentOriginals = new();
     private readonly List<Component> components = new();
     private readonly List<(Node Node, Component[] Components)> owners = new();
 
@@ -110,29 +121,68 @@ public sealed class CloneMap
     {
         var m = spare ?? new CloneMap();
         spare = null;
+        m.interrupted = active;
+        active = m;
         return m;
     }
 
     internal static void Return(CloneMap m)
     {
-        m.map.Clear();
+        m.nodeOriginals.Clear();
+        m.nodeCopies.Clear();
+        m.componentOriginals.Clear();
         m.components.Clear();
         m.owners.Clear();
+        active = m.interrupted;
+        m.interrupted = null;
+        // This clone may have marked nodes that the one it interrupted also copies.
+        active?.MarkAgain();
         spare = m;
     }
 
-    internal void Add(Node original, Node copy) => map[original] = copy;
+    private void MarkAgain()
+    {
+        for (var i = 0; i < nodeOriginals.Count; i++) nodeOriginals[i].CloneSlot = i + 1;
+        for (var i = 0; i < componentOriginals.Count; i++) componentOriginals[i].CloneSlot = i + 1;
+    }
+
+    internal void Add(Node original, Node copy)
+    {
+        nodeOriginals.Add(original);
+        nodeCopies.Add(copy);
+        original.CloneSlot = nodeOriginals.Count;
+    }
 
     internal void Add(Component original, Component copy)
     {
-        map[original] = copy;
+        componentOriginals.Add(original);
         components.Add(copy);
+        original.CloneSlot = componentOriginals.Count;
+    }
+
+    private object CopyOf(object value)
+    {
+        switch (value)
+        {
+            case Node node:
+            {
+                var slot = node.CloneSlot - 1;
+                return (uint)slot < (uint)nodeOriginals.Count && ReferenceEquals(nodeOriginals[slot], node) ? nodeCopies[slot] : value;
+            }
+            case Component component:
+            {
+                var slot = component.CloneSlot - 1;
+                return (uint)slot < (uint)componentOriginals.Count && ReferenceEquals(componentOriginals[slot], component) ? components[slot] : value;
+            }
+            default:
+                return value;
+        }
     }
 
     internal void AddOwner(Node node, Component[] copies) => owners.Add((node, copies));
 
     /// <summary>The copy of a node or component of the template, or the object itself when it lies outside.</summary>
-    public T Map<T>(T value) where T : class => map.TryGetValue(value, out var copy) ? (T)copy : value;
+    public T Map<T>(T value) where T : class => (T)CopyOf(value);
 
     /// <summary>Re-points every reference field of a freshly copied component, and copies its containers.</summary>
     public void RemapFields(Component copy)
@@ -151,7 +201,7 @@ public sealed class CloneMap
         switch (value)
         {
             case Node or Component:
-                return map.TryGetValue(value, out var copy) ? copy : value;
+                return CopyOf(value);
             case string or IAsset:
                 return value;
             case object?[] references:

@@ -27,6 +27,9 @@ public sealed class Node
     private Vector3 worldScale = Vector3.One;
     private bool worldDirty = true;
 
+    /// <summary>Where a clone that copies this node keeps its copy; see <see cref="CloneMap"/>.</summary>
+    internal int CloneSlot;
+
     internal Node(Scene scene, string name)
     {
         Scene = scene;

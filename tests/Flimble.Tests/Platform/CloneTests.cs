@@ -210,4 +210,44 @@ public sealed class CloneTests : IDisposable
         Assert.Equal(["0 create"], f.Journal.Of("OuterChild"));
         Assert.True(copy.Require<Holder>().IsRunning);
     }
+
+    /// <summary>A component that, while its own copy is being put together, has a part of the same template copied.</summary>
+    private sealed class Echo : Component
+    {
+        public Node? Part;
+        public Node? PartCopy;
+
+        protected internal override void AfterClone(CloneMap map)
+        {
+            if (Part is not null && PartCopy is null) PartCopy = Part.Clone();
+            base.AfterClone(map);
+        }
+    }
+
+    [Fact]
+    public void A_clone_made_while_another_is_put_together_leaves_the_first_pointing_into_its_own_copy()
+    {
+        var templates = f.Node("Templates");
+        var piece = f.Node("Piece", templates);
+        var part = f.Node("Part", piece);
+        var holder = f.Node("Tip", part).Add<Holder>();
+        holder.Child = part;
+        var echo = piece.Add<Echo>();
+        echo.Part = part;
+        var late = piece.Add<Holder>();
+        late.Child = part;
+        late.Partner = holder;
+        templates.SetActive(false);
+        f.Load();
+
+        var copy = piece.Clone();
+        var echoed = copy.Require<Echo>();
+
+        // The part's own copy points into itself...
+        Assert.Same(echoed.PartCopy!, echoed.PartCopy!.Child("Tip")!.Require<Holder>().Child);
+        // ...and the piece's copy, put together after it, into the piece's copy.
+        Assert.Same(copy.Child("Part"), echoed.Part);
+        Assert.Same(copy.Child("Part"), copy.Require<Holder>().Child);
+        Assert.Same(copy.Find("Part/Tip")!.Require<Holder>(), copy.Require<Holder>().Partner);
+    }
 }

@@ -144,8 +144,7 @@ public sealed partial class Player : Component
     private bool Probe(out RayHit? left, out RayHit? right)
     {
         var p = Node.Position;
-        Rays.CastAll(new Vector2(p.X - RayOffset, p.Y), -Vector2.UnitY, RayLength, RayMask, leftHits);
-        Rays.CastAll(new Vector2(p.X + RayOffset, p.Y), -Vector2.UnitY, RayLength, RayMask, rightHits);
+        Rays.CastAll(new Vector2(p.X - RayOffset, p.Y), new Vector2(p.X + RayOffset, p.Y), -Vector2.UnitY, RayLength, RayMask, leftHits, rightHits);
         left = Choose(leftHits);
         right = Choose(rightHits);
         return (left.HasValue || right.HasValue) && !rayOnceFlag;

@@ -31,6 +31,7 @@ internal sealed class Autoplayer
     private const float MaxSlidePerFrameFalling = 0.5f;
 
     private readonly Queue<Touch> script = new();
+    private readonly Board board = new();
     private int waitFrames;
     private int framesOnCompleteScreen;
     private float lastPlannedBounce = -1f;
@@ -108,18 +109,26 @@ internal sealed class Autoplayer
     }
 
     /// <summary>The slide of the rows (in world units) that gives the best safe fall, the smallest of equals.</summary>
-    internal static float BestSlide(int flownSoFar, float arrival)
+    internal float BestSlide(int flownSoFar, float arrival)
     {
+        var level = Globals.level;
+        var current = level.currentRow;
+        // Nothing to read under the ball: every slide scores the same, and the first one tried wins.
+        if (current is null || current.elements.Length == 0) return -0f;
+        var rowIndex = Array.IndexOf(level.rows, current);
+        if (rowIndex < 0) return -0f;
+
         var bestScore = int.MinValue;
         var best = 0f;
-        // The rows stand still while the 161 slides are tried: each row's parts are read once.
-        var board = new Board();
+        // The rows stand still while the 161 slides are tried: each row's parts are read once,
+        // into buffers kept from the last plan.
+        board.Begin(level.rows, rowIndex, arrival);
         for (var step = 0; step <= 160; step++)
         {
             // 0, +0.05, −0.05, +0.1, … so that ties go to the shortest slide.
             var magnitude = (step + 1) / 2 * 0.05f;
             var d = step % 2 == 1 ? magnitude : -magnitude;
-            var score = ScoreColumn(d, flownSoFar, arrival, board);
+            var score = ScoreColumn(d, flownSoFar, board);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -134,21 +143,18 @@ internal sealed class Autoplayer
     /// loss for a dark block in the row it is about to meet. Dark blocks further down only end
     /// the fall there, since the fall leaves time to steer around them.
     /// </summary>
-    private static int ScoreColumn(float d, int flownSoFar, float arrival, Board board)
+    private static int ScoreColumn(float d, int flownSoFar, Board board)
     {
-        var level = Globals.level;
-        var current = level.currentRow;
-        if (current is null || current.elements.Length == 0) return 0;
-        var rowIndex = Array.IndexOf(level.rows, current);
-        if (rowIndex < 0) return 0;
-
         var flown = flownSoFar;
         var points = 0;
-        for (var r = rowIndex; r < level.rows.Length && r < rowIndex + RowsLookedAhead; r++)
+        var rowsAhead = board.RowsAhead;
+        for (var ahead = 0; ahead < rowsAhead; ahead++)
         {
             if (flown >= Player.SmashRows) return points + 10;
-            var (solid, hazard) = board.Of(level.rows[r], arrival + (r - rowIndex) * RowSpacingSeconds).Column(-d);
-            if (hazard && r == rowIndex) return -1000;
+            // In the row the ball meets first a dark block anywhere in the column decides; further
+            // down the first solid part or dark block ends the fall all the same.
+            board.Row(ahead).Column(-d, stopAtSolid: ahead != 0, out var solid, out var hazard);
+            if (hazard && ahead == 0) return -1000;
             if (solid || hazard) return points;
             flown++;
             points += flown;
@@ -156,27 +162,59 @@ internal sealed class Autoplayer
         return points + 10;
     }
 
-    /// <summary>The rows of one plan, each read the first time it is asked for, as it will be when the ball gets there.</summary>
+    /// <summary>The rows of one plan, from the ball's row down, each read the first time it is asked for, as it will be when the ball gets there.</summary>
     private sealed class Board
     {
-        private readonly Dictionary<Row, RowParts> rows = new();
+        private readonly RowParts[] parts = new RowParts[RowsLookedAhead];
+        private Row[] rows = [];
+        private int first;
+        private float arrival;
+        private int read;
 
-        public RowParts Of(Row row, float when)
+        public Board()
         {
-            if (!rows.TryGetValue(row, out var parts)) rows[row] = parts = new RowParts(row, when);
-            return parts;
+            for (var i = 0; i < parts.Length; i++) parts[i] = new RowParts();
+        }
+
+        /// <summary>How many rows the plan may look at: up to four, fewer near the bottom.</summary>
+        public int RowsAhead { get; private set; }
+
+        public void Begin(Row[] levelRows, int rowIndex, float arrivalTime)
+        {
+            rows = levelRows;
+            first = rowIndex;
+            arrival = arrivalTime;
+            read = 0;
+            RowsAhead = Math.Min(RowsLookedAhead, levelRows.Length - rowIndex);
+        }
+
+        /// <summary>The row this many below the ball's; the plan asks for them in order, nearest first.</summary>
+        public RowParts Row(int ahead)
+        {
+            var row = parts[ahead];
+            if (ahead >= read)
+            {
+                row.Read(rows[first + ahead], arrival + ahead * RowSpacingSeconds);
+                read = ahead + 1;
+            }
+            return row;
         }
     }
 
-    /// <summary>Where a row's solid parts and dark blocks lie, relative to their pieces' centres.</summary>
+    /// <summary>Where a row's solid parts and dark blocks lie, in world x with the rows as they stand.</summary>
     private sealed class RowParts
     {
-        private readonly List<(float Centre, float Lo, float Hi, bool Hazard)> parts = new();
-        private readonly float left;
-        private readonly float period;
+        // Kept from plan to plan; they only grow, to the most parts a row has had.
+        private float[] lows = new float[32];
+        private float[] highs = new float[32];
+        private bool[] hazards = new bool[32];
+        private int count;
+        private float left;
+        private float period;
 
-        public RowParts(Row row, float when)
+        public void Read(Row row, float when)
         {
+            count = 0;
             var elements = row.elements;
             var sum = 0f;
             foreach (var e in elements) sum += e.width;
@@ -186,61 +224,102 @@ internal sealed class Autoplayer
             foreach (var e in elements)
             {
                 var centre = e.Node.Position.X;
-                foreach (var part in e.Node.SelfAndDescendants())
+                // A gliding part is where its clock will have put it when the ball gets there.
+                var glides = e.isSlider && e.slider is not null;
+                var glide = 0f;
+                if (glides)
                 {
-                    if (!part.ActiveInHierarchy || part.Get<BoxCollider>() is not { } collider) continue;
-                    var (min, max) = collider.WorldBounds();
-                    float lo = min.X - centre, hi = max.X - centre;
-                    if (e.isSlider && e.slider is not null && IsUnder(part, e.slider))
-                    {
-                        // A gliding part is where its clock will have put it when the ball gets
-                        // there; a hazard is given a margin for the guess of when that is.
-                        var now = e.slider.LocalPosition.X;
-                        var then = Sys.SmoothLerp(e.sliderClamp.X, e.sliderClamp.Y, Numeric.TriangleWave(when * e.sliderSpeed + e.SlidePhaseSeed, 1f));
-                        var margin = part.Layer == Player.HazardLayer ? SlidingHazardMargin : 0f;
-                        lo += then - now - margin;
-                        hi += then - now + margin;
-                    }
-                    parts.Add((centre, lo, hi, part.Layer == Player.HazardLayer));
+                    var now = e.slider!.LocalPosition.X;
+                    var then = Sys.SmoothLerp(e.sliderClamp.X, e.sliderClamp.Y, Numeric.TriangleWave(when * e.sliderSpeed + e.SlidePhaseSeed, 1f));
+                    glide = then - now;
                 }
+                AddParts(e.Node, e, centre, glides, glide, underSlider: false);
             }
         }
 
-        /// <summary>Whether a solid part or a dark block lies in the ball's column at world x.</summary>
-        public (bool Solid, bool Hazard) Column(float x)
+        /// <summary>The node and everything below it, depth first, as the ball's rays would meet them.</summary>
+        private void AddParts(Node part, RowElement e, float centre, bool glides, float glide, bool underSlider)
         {
-            var solid = false;
-            var hazard = false;
-            foreach (var (centre, lo, hi, isHazard) in parts)
+            underSlider |= glides && part == e.slider;
+            if (part.ActiveInHierarchy && part.Get<BoxCollider>() is { } collider)
             {
-                if (!Overlaps(centre, lo, hi, x, left, period)) continue;
-                if (isHazard) hazard = true;
-                else solid = true;
+                var (min, max) = collider.WorldBounds();
+                float lo = min.X - centre, hi = max.X - centre;
+                var isHazard = part.Layer == Player.HazardLayer;
+                if (underSlider)
+                {
+                    // A hazard is given a margin for the guess of when the ball gets there.
+                    var margin = isHazard ? SlidingHazardMargin : 0f;
+                    lo += glide - margin;
+                    hi += glide + margin;
+                }
+                Add(centre + lo, centre + hi, isHazard);
             }
-            return (solid, hazard);
+            var children = part.Children;
+            for (var i = 0; i < children.Count; i++) AddParts(children[i], e, centre, glides, glide, underSlider);
         }
-    }
 
-    private static bool IsUnder(Node node, Node ancestor)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-            if (n == ancestor) return true;
-        return false;
-    }
-
-    /// <summary>Whether [centre + lo, centre + hi] meets the column around x on a band that repeats every period.</summary>
-    private static bool Overlaps(float centre, float lo, float hi, float x, float left, float period)
-    {
-        if (period <= 0f) return x + ColumnHalfWidth > centre + lo && x - ColumnHalfWidth < centre + hi;
-        var u = x - left;
-        u -= MathF.Floor(u / period) * period;
-        u += left;
-        for (var k = -1; k <= 1; k++)
+        private void Add(float low, float high, bool hazard)
         {
-            var c = u + k * period;
-            if (c + ColumnHalfWidth > centre + lo && c - ColumnHalfWidth < centre + hi) return true;
+            if (count == lows.Length)
+            {
+                Array.Resize(ref lows, count * 2);
+                Array.Resize(ref highs, count * 2);
+                Array.Resize(ref hazards, count * 2);
+            }
+            lows[count] = low;
+            highs[count] = high;
+            hazards[count] = hazard;
+            count++;
         }
-        return false;
+
+        /// <summary>
+        /// Whether a solid part or a dark block lies in the ball's column at world x. With
+        /// stopAtSolid the walk ends at the first part found, when only "anything at all" matters.
+        /// </summary>
+        public void Column(float x, bool stopAtSolid, out bool solid, out bool hazard)
+        {
+            solid = false;
+            hazard = false;
+            // The column, and on a band that repeats every period its copies one period either
+            // side, as edges [c − half width, c + half width].
+            float aLo, aHi, bLo = 0f, bHi = 0f, cLo = 0f, cHi = 0f;
+            var copies = !(period <= 0f);
+            if (!copies)
+            {
+                aHi = x + ColumnHalfWidth;
+                aLo = x - ColumnHalfWidth;
+            }
+            else
+            {
+                var u = x - left;
+                u -= MathF.Floor(u / period) * period;
+                u += left;
+                var c = u - period;
+                aHi = c + ColumnHalfWidth;
+                aLo = c - ColumnHalfWidth;
+                bHi = u + ColumnHalfWidth;
+                bLo = u - ColumnHalfWidth;
+                c = u + period;
+                cHi = c + ColumnHalfWidth;
+                cLo = c - ColumnHalfWidth;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var low = lows[i];
+                var high = highs[i];
+                var meets = (aHi > low && aLo < high) ||
+                            (copies && ((bHi > low && bLo < high) || (cHi > low && cLo < high)));
+                if (!meets) continue;
+                if (hazards[i])
+                {
+                    hazard = true;
+                    return;
+                }
+                solid = true;
+                if (stopAtSolid) return;
+            }
+        }
     }
 
     private void QueueDrag(Engine engine, float slide, float maxPerFrame)
@@ -265,13 +344,9 @@ internal sealed class Autoplayer
     {
         if (button is null || !button.ActiveInHierarchy) return;
         var canvas = Globals.canvas;
-        foreach (var item in UiLayout.Walk(canvas))
-        {
-            if (item.Node != button) continue;
-            var point = item.Rect.Center * canvas.PixelsPerUnit;
-            script.Enqueue(new Touch(0, TouchPhase.Began, point));
-            script.Enqueue(new Touch(0, TouchPhase.Ended, point));
-            return;
-        }
+        if (!UiLayout.TryPlace(canvas, button, out var rect)) return;
+        var point = rect.Center * canvas.PixelsPerUnit;
+        script.Enqueue(new Touch(0, TouchPhase.Began, point));
+        script.Enqueue(new Touch(0, TouchPhase.Ended, point));
     }
 }

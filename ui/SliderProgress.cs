@@ -13,8 +13,8 @@ public sealed class SliderProgress : Component
     private float oldSliderVal = float.NegativeInfinity;
 
     // The ball sets a new low on most frames of a fall, and the text changes only with the
-    // whole percent: each of the 101 texts is built once and kept.
-    private readonly string?[] percentTexts = new string?[101];
+    // whole percent: the 101 texts are built once and kept.
+    private readonly string[] percentTexts = new string[101];
     private string percentCaption = "";
 
     protected override void OnCreate()
@@ -22,6 +22,9 @@ public sealed class SliderProgress : Component
         sli = Node.Require<Slider>();
         lang = txt.Node.Get<Lang>();
         oldSliderVal = float.NegativeInfinity;
+        // All at once, before play: a text first needed halfway down a long level would
+        // otherwise be built in the middle of a fall.
+        FillPercentTexts(lang?.mainString ?? "");
     }
 
     protected override void OnFrame()
@@ -39,12 +42,15 @@ public sealed class SliderProgress : Component
     {
         var caption = lang?.mainString ?? "";
         if ((uint)percent >= (uint)percentTexts.Length) return caption + " " + percent + "%";
-        if (!ReferenceEquals(caption, percentCaption))
-        {
-            Array.Clear(percentTexts);
-            percentCaption = caption;
-        }
-        return percentTexts[percent] ??= caption + " " + percent + "%";
+        if (!ReferenceEquals(caption, percentCaption)) FillPercentTexts(caption);
+        return percentTexts[percent];
+    }
+
+    private void FillPercentTexts(string caption)
+    {
+        percentCaption = caption;
+        for (var percent = 0; percent < percentTexts.Length; percent++)
+            percentTexts[percent] = caption + " " + percent + "%";
     }
 
     public void ResetProgress()

@@ -40,6 +40,11 @@ internal static class AllocationReport
         var steadyTimes = steady.Select(f => f.Microseconds).OrderBy(t => t).ToList();
         Console.WriteLine($"frame time, game step only (stopwatch): mean {times.Average():F2} µs, median {Percentile(times, 0.5):F2}, " +
                           $"p99 {Percentile(times, 0.99):F1}, max {times[^1]:F0}; steady frames mean {steadyTimes.Average():F2} µs");
+        // What each kind of frame adds to the mean: steady play, building (sparks, pop-ups, new
+        // levels) and the frames in which a run ends or resumes (texts, saving).
+        var n = (double)r.Frames.Count;
+        Console.WriteLine($"    of the mean: steady frames {steady.Sum(f => f.Microseconds) / n:F2} µs, building frames {building.Sum(f => f.Microseconds) / n:F2} µs " +
+                          $"(new levels {building.Where(f => f.NodesCreated >= 100).Sum(f => f.Microseconds) / n:F2}), state-change frames {changes.Sum(f => f.Microseconds) / n:F2} µs");
         Console.WriteLine($"autoplayer (outside the frames above): {r.AutoplayerBytes / (double)r.Frames.Count:F1} B per frame");
     }
 

@@ -70,6 +70,35 @@ public static class Rays
         if (hits.Count > 1) hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
+    /// <summary>
+    /// Two rays of one direction and length from two origins (the ball probes below both its
+    /// sides): the hits of each, as two casts would give them, with every box placed once for both.
+    /// </summary>
+    public static void CastAll(Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit> hitsB) =>
+        CastAll(Engine.Current.Scene, originA, originB, direction, length, mask, hitsA, hitsB);
+
+    public static void CastAll(Scene scene, Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit> hitsB)
+    {
+        hitsA.Clear();
+        hitsB.Clear();
+        var lengthOfDir = direction.Length();
+        if (lengthOfDir <= 0f) return;
+        var dir = direction / lengthOfDir;
+        var live = scene.LiveColliders;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var box = live[i];
+            if (!box.IsRunning || !mask.Contains(box.Node.Layer)) continue;
+            var (min, max) = box.WorldBounds();
+            if (Intersect(originA, dir, length, min, max, out var distance))
+                hitsA.Add(new RayHit(originA + dir * distance, distance, box));
+            if (Intersect(originB, dir, length, min, max, out distance))
+                hitsB.Add(new RayHit(originB + dir * distance, distance, box));
+        }
+        if (hitsA.Count > 1) hitsA.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (hitsB.Count > 1) hitsB.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
+
     /// <summary>The slab test: where the ray enters the box, if it does within its length.</summary>
     private static bool Intersect(Vector2 origin, Vector2 dir, float length, Vector2 min, Vector2 max, out float distance)
     {

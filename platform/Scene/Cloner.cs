@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Flimble.Platform;
 
@@ -25,9 +27,9 @@ internal static class Cloner
         try
         {
             var copy = CopyTree(scene, template, map);
-            var pairs = map.Entries;
+            var copies = map.Copies;
             // By index: a creation step may clone again, with a map of its own, but never adds to this one.
-            for (var i = 0; i < pairs.Count; i++) pairs[i].Copy.AfterClone(map);
+            for (var i = 0; i < copies.Count; i++) copies[i].AfterClone(map);
             // Place the copy, then give its components their creation steps, as a freshly built
             // object would get them: every component is attached before the first of them runs.
             if (parent is not null)
@@ -37,8 +39,11 @@ internal static class Cloner
             }
             else scene.AddRoot(copy);
             copy.RefreshActive();
-            for (var i = 0; i < pairs.Count; i++) pairs[i].Owner.AttachUnregistered(pairs[i].Copy);
-            for (var i = 0; i < pairs.Count; i++) scene.Register(pairs[i].Copy);
+            // Node by node in template order, each node's copies as one array: the same order of
+            // attachment as one at a time, without growing an array per component.
+            var owners = map.Owners;
+            for (var i = 0; i < owners.Count; i++) owners[i].Node.AttachAllUnregistered(owners[i].Components);
+            for (var i = 0; i < copies.Count; i++) scene.Register(copies[i]);
             return copy;
         }
         finally
@@ -49,26 +54,33 @@ internal static class Cloner
 
     private static Node CopyTree(Scene scene, Node source, CloneMap map)
     {
-        var components = source.Components;
-        var node = new Node(scene, source.Name, components.Count);
+        var components = source.ComponentArray;
+        var node = new Node(scene, source.Name);
         node.SetLocalDirect(source.LocalPosition, source.LocalScale, source.ActiveSelf, source.Layer);
         map.Add(source, node);
-        for (var i = 0; i < components.Count; i++)
+        if (components.Length > 0)
         {
-            var c = components[i];
-            map.Add(c, c.ShallowCopy(), node);
+            var own = new Component[components.Length];
+            for (var i = 0; i < components.Length; i++)
+            {
+                var c = components[i];
+                var copy = c.ShallowCopy();
+                own[i] = copy;
+                map.Add(c, copy);
+            }
+            map.AddOwner(node, own);
         }
         var children = source.ChildArray;
         if (children.Length == 0) return node;
         // The copy's children are the copies of the template's, in order: one array, filled once.
-        var copies = new Node[children.Length];
+        var childCopies = new Node[children.Length];
         for (var i = 0; i < children.Length; i++)
         {
             var childCopy = CopyTree(scene, children[i], map);
             childCopy.SetParentDirect(node);
-            copies[i] = childCopy;
+            childCopies[i] = childCopy;
         }
-        node.SetChildrenDirect(copies);
+        node.SetChildrenDirect(childCopies);
         return node;
     }
 
@@ -80,50 +92,107 @@ internal static class Cloner
 /// </summary>
 public sealed class CloneMap
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldAccess[]> FieldCache = new();
     [ThreadStatic] private static CloneMap? spare;
-    private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Component Original, Component Copy, Node Owner)> components = new();
+    // The map in use on this thread, and the one it interrupted (a clone made while another is
+    // being put together), which must mark its template again when this one is done.
+    [ThreadStatic] private static CloneMap? active;
+    private CloneMap? interrupted;
+
+    // The template's nodes and components in the order they were copied, beside their copies.
+    // Each original carries its place in these lists (CloneSlot, from 1), so finding the copy of
+    // a reference takes no hashing: a level's 260 pieces look up some 10 000 references. A
+    // place left by an earlier clone is told apart by the original found there.
+    private readonly List<Node> nodeOriginals = new();
+    private readonly List<Node> nodeCopies = new();
+    private readonly List<Component> componentOriginals = new();
+    private readonly List<Component> components = new();
+    private readonly List<(Node Node, Component[] Components)> owners = new();
 
     private CloneMap() { }
 
-    /// <summary>The components of the clone in template order, with the copy of the node each belongs on.</summary>
-    internal List<(Component Original, Component Copy, Node Owner)> Entries => components;
+    /// <summary>The copied components of the clone in template order.</summary>
+    internal List<Component> Copies => components;
+
+    /// <summary>The copied nodes that have components, in template order, each with its copies.</summary>
+    internal List<(Node Node, Component[] Components)> Owners => owners;
 
     internal static CloneMap Rent()
     {
         var m = spare ?? new CloneMap();
         spare = null;
+        m.interrupted = active;
+        active = m;
         return m;
     }
 
     internal static void Return(CloneMap m)
     {
-        m.map.Clear();
+        m.nodeOriginals.Clear();
+        m.nodeCopies.Clear();
+        m.componentOriginals.Clear();
         m.components.Clear();
+        m.owners.Clear();
+        active = m.interrupted;
+        m.interrupted = null;
+        // This clone may have marked nodes that the one it interrupted also copies.
+        active?.MarkAgain();
         spare = m;
     }
 
-    internal void Add(Node original, Node copy) => map[original] = copy;
-
-    internal void Add(Component original, Component copy, Node owner)
+    private void MarkAgain()
     {
-        map[original] = copy;
-        components.Add((original, copy, owner));
+        for (var i = 0; i < nodeOriginals.Count; i++) nodeOriginals[i].CloneSlot = i + 1;
+        for (var i = 0; i < componentOriginals.Count; i++) componentOriginals[i].CloneSlot = i + 1;
     }
 
+    internal void Add(Node original, Node copy)
+    {
+        nodeOriginals.Add(original);
+        nodeCopies.Add(copy);
+        original.CloneSlot = nodeOriginals.Count;
+    }
+
+    internal void Add(Component original, Component copy)
+    {
+        componentOriginals.Add(original);
+        components.Add(copy);
+        original.CloneSlot = componentOriginals.Count;
+    }
+
+    private object CopyOf(object value)
+    {
+        switch (value)
+        {
+            case Node node:
+            {
+                var slot = node.CloneSlot - 1;
+                return (uint)slot < (uint)nodeOriginals.Count && ReferenceEquals(nodeOriginals[slot], node) ? nodeCopies[slot] : value;
+            }
+            case Component component:
+            {
+                var slot = component.CloneSlot - 1;
+                return (uint)slot < (uint)componentOriginals.Count && ReferenceEquals(componentOriginals[slot], component) ? components[slot] : value;
+            }
+            default:
+                return value;
+        }
+    }
+
+    internal void AddOwner(Node node, Component[] copies) => owners.Add((node, copies));
+
     /// <summary>The copy of a node or component of the template, or the object itself when it lies outside.</summary>
-    public T Map<T>(T value) where T : class => map.TryGetValue(value, out var copy) ? (T)copy : value;
+    public T Map<T>(T value) where T : class => (T)CopyOf(value);
 
     /// <summary>Re-points every reference field of a freshly copied component, and copies its containers.</summary>
     public void RemapFields(Component copy)
     {
         foreach (var field in FieldsOf(copy.GetType()))
         {
-            var value = field.GetValue(copy);
+            var value = field.Get(copy);
             if (value is null) continue;
             var mapped = MapValue(value);
-            if (!ReferenceEquals(mapped, value)) field.SetValue(copy, mapped);
+            if (!ReferenceEquals(mapped, value)) field.Set(copy, mapped);
         }
     }
 
@@ -132,7 +201,7 @@ public sealed class CloneMap
         switch (value)
         {
             case Node or Component:
-                return map.TryGetValue(value, out var copy) ? copy : value;
+                return CopyOf(value);
             case string or IAsset:
                 return value;
             case object?[] references:
@@ -160,14 +229,54 @@ public sealed class CloneMap
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private static FieldAccess[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
-        var fields = new List<FieldInfo>();
+        var fields = new List<FieldAccess>();
         for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType) fields.Add(f);
+                if (!f.FieldType.IsValueType && !f.FieldType.IsPointer) fields.Add(new FieldAccess(f));
         return fields.ToArray();
     });
+
+    /// <summary>
+    /// One reference field of a component class, read and written by code made for it once
+    /// instead of through FieldInfo, whose checks made up most of a clone's remapping (a level
+    /// remaps some 1700 components). Where code cannot be made at run time, FieldInfo does it.
+    /// </summary>
+    private sealed class FieldAccess
+    {
+        public FieldAccess(FieldInfo field)
+        {
+            if (!RuntimeFeature.IsDynamicCodeSupported)
+            {
+                Get = field.GetValue;
+                Set = field.SetValue;
+                return;
+            }
+            var owner = field.DeclaringType!;
+            var getter = new DynamicMethod("get_" + field.Name, typeof(object), [typeof(object)], typeof(CloneMap).Module, skipVisibility: true);
+            var il = getter.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Ret);
+            Get = getter.CreateDelegate<Func<object, object?>>();
+
+            // Read-only fields included, as FieldInfo.SetValue writes them too.
+            var setter = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(object)], typeof(CloneMap).Module, skipVisibility: true);
+            il = setter.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, owner);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, field.FieldType);
+            il.Emit(OpCodes.Stfld, field);
+            il.Emit(OpCodes.Ret);
+            Set = setter.CreateDelegate<Action<object, object?>>();
+        }
+
+        public Func<object, object?> Get { get; }
+        public Action<object, object?> Set { get; }
+    }
 }
 
 /// <summary>A resource a component owns and that each clone must get its own copy of (a material).</summary>

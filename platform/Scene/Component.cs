@@ -35,6 +35,9 @@ public abstract class Component
     internal LifecycleInfo? Lifecycle { get; set; }
     internal bool Started { get; set; }
 
+    /// <summary>Where a clone that copies this component keeps its copy; see <see cref="CloneMap"/>.</summary>
+    internal int CloneSlot;
+
     /// <summary>Index of attachment across the scene; the tie-break of the creation order.</summary>
     internal long Serial { get; set; }
 
@@ -83,6 +86,7 @@ public abstract class Component
         copy.Created = false;
         copy.Started = false;
         copy.IsDestroyed = false;
+        copy.CloneSlot = 0;
         return copy;
     }
 }

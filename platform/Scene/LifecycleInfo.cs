@@ -24,6 +24,9 @@ internal sealed class LifecycleInfo
     public bool HasAfterFrame { get; }
     public int CreationOrder { get; }
 
+    /// <summary>Whether the scene calls anything of it after its creation step.</summary>
+    public bool HasSteps => HasFirstFrame || HasFrame || HasAfterFrame;
+
     // Kept on the component after the first look, and copied with it by a clone, so the
     // thousands of components of a level's pieces each skip the lookup.
     public static LifecycleInfo Of(Component c) => c.Lifecycle ??= Cache.GetOrAdd(c.GetType(), static t => new LifecycleInfo(t));

@@ -12,7 +12,10 @@ public sealed class Node
     // Replaced, never changed in place: whoever walks the children while destroying or adding
     // some (clearing a container, then filling it again) walks them as they were when it began.
     private Node[] children = [];
-    private readonly List<Component> components;
+    // Replaced, never changed in place, as the children are. Nearly every node gets its
+    // components once (a clone gets all of a node's at once), so an array of the exact size is
+    // all it needs, and a node without any shares the empty one.
+    private Component[] components = [];
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private bool activeSelf = true;
@@ -24,9 +27,11 @@ public sealed class Node
     private Vector3 worldScale = Vector3.One;
     private bool worldDirty = true;
 
-    internal Node(Scene scene, string name, int componentCapacity = 0)
+    /// <summary>Where a clone that copies this node keeps its copy; see <see cref="CloneMap"/>.</summary>
+    internal int CloneSlot;
+
+    internal Node(Scene scene, string name)
     {
-        components = new List<Component>(componentCapacity);
         Scene = scene;
         Name = name;
         activeInHierarchy = true;
@@ -41,6 +46,9 @@ public sealed class Node
     /// <summary>The children as the array they are kept in, for walks that must not allocate an enumerator.</summary>
     internal Node[] ChildArray => children;
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The components as the array they are kept in, for walks that must not allocate an enumerator.</summary>
+    internal Component[] ComponentArray => components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Collider layer, 0 to 31.</summary>
@@ -56,16 +64,29 @@ public sealed class Node
     /// <summary>"Level/Rows/Row_3": the names from the root down to this node.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
+    // Setting the value a node already has (the rows standing still after a drag, a hidden
+    // row's pieces) leaves the world values below it valid: nothing is marked for recomputing.
+    // Bit for bit, so that 0 and −0 still count as a change.
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkWorldDirty(); }
+        set
+        {
+            if (SameBits(value, localPosition)) return;
+            localPosition = value;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkWorldDirty(); }
+        set
+        {
+            if (SameBits(value, localScale)) return;
+            localScale = value;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 Position
@@ -141,7 +162,14 @@ public sealed class Node
     internal void AttachUnregistered(Component component)
     {
         component.Attach(this);
-        components.Add(component);
+        components = [.. components, component];
+    }
+
+    /// <summary>Attaches a clone's copies in their order, after any the node has, without registering them; the array becomes the node's.</summary>
+    internal void AttachAllUnregistered(Component[] all)
+    {
+        foreach (var c in all) c.Attach(this);
+        components = components.Length == 0 ? all : [.. components, .. all];
     }
 
     public T? Get<T>() where T : class
@@ -300,6 +328,11 @@ public sealed class Node
         Array.Copy(nodes, i + 1, rest, i, rest.Length - i);
         return rest;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);

@@ -22,6 +22,13 @@ public sealed class Scene
     // was switched on or attached; a collider switched off since is still in it and is skipped.
     private readonly List<BoxCollider> liveColliders = new();
     private bool liveCollidersStale = true;
+    // Where in perFrame the components were that ran when it was last looked through. At level
+    // 30 most of perFrame is the sleeping rows (some 300 components, the ball's rows ahead), and
+    // going through them every frame only to skip them cost more than the rows that run. Looked
+    // through again after anything was switched on, started or attached; one stopped since is
+    // skipped as before.
+    private readonly List<int> runningFrameSteps = new();
+    private bool runningFrameStepsStale = true;
     // Lists for the nodes that one activation switches on; nested activations take another.
     private readonly Stack<List<Node>> activationLists = new();
     private long serial;
@@ -144,7 +151,7 @@ public sealed class Scene
     private static void Collect<T>(Node node, List<T> found) where T : class
     {
         if (node.ActiveInHierarchy)
-            foreach (var c in node.Components)
+            foreach (var c in node.ComponentArray)
                 if (c is T t && !c.IsDestroyed) found.Add(t);
         foreach (var child in node.ChildArray) Collect(child, found);
     }
@@ -210,7 +217,11 @@ public sealed class Scene
         component.Serial = serial++;
         ComponentsAttached++;
         var info = LifecycleInfo.Of(component);
-        if (info.HasFrame) perFrame.Add(component);
+        if (info.HasFrame)
+        {
+            perFrame.Add(component);
+            runningFrameStepsStale = true;
+        }
         if (info.HasAfterFrame) afterFrame.Add(component);
         if (component is BoxCollider box)
         {
@@ -226,6 +237,7 @@ public sealed class Scene
         firstFramesSettled = 0;
         if (inFirstFramePass) switchedOnInPass = true;
         liveCollidersStale = true;
+        runningFrameStepsStale = true;
     }
 
     internal List<Node> RentActivationList() => activationLists.Count > 0 ? activationLists.Pop() : new List<Node>();
@@ -239,7 +251,31 @@ public sealed class Scene
     /// <summary>Creation steps of the nodes that have just become active, parents before children.</summary>
     internal void OnNodesActivated(List<Node> nodes)
     {
-        NoteSwitchedOn();
+        // Only a component of these nodes can have been waiting on them, and only a collider of
+        // theirs can have come into the rays' reach. Most activations in play wake neither: a
+        // clone's nodes are switched on before its components are attached, and the ball's
+        // trail has long had its first frame. Those leave the settled waiting list and the
+        // rays' list alone.
+        var wokeWaiting = false;
+        var colliderInPlay = false;
+        foreach (var node in nodes)
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                if (c.Created && !c.Started) wokeWaiting = true;
+                if (c is BoxCollider) colliderInPlay = true;
+                if (LifecycleInfo.Of(c).HasFrame) runningFrameStepsStale = true;
+            }
+        }
+        if (wokeWaiting)
+        {
+            firstFramesSettled = 0;
+            if (inFirstFramePass) switchedOnInPass = true;
+        }
+        if (colliderInPlay) liveCollidersStale = true;
         if (!loaded) return;
         foreach (var node in nodes)
         {
@@ -265,8 +301,18 @@ public sealed class Scene
     private void Create(Component c)
     {
         c.Created = true;
-        pendingFirstFrame.Add(c);
-        if (inFirstFramePass && firstCreatedInPass < 0) firstCreatedInPass = pendingFirstFrame.Count - 1;
+        if (LifecycleInfo.Of(c).HasSteps)
+        {
+            pendingFirstFrame.Add(c);
+            if (inFirstFramePass && firstCreatedInPass < 0) firstCreatedInPass = pendingFirstFrame.Count - 1;
+        }
+        else
+        {
+            // Nothing of it runs after its creation (a renderer, a collider, a texture scaler), so
+            // there is no first frame to wait for. Left out of the waiting list, which then holds
+            // a few hundred components of the sleeping rows at level 30 instead of thousands.
+            c.Started = true;
+        }
         try { c.OnCreate(); }
         catch (Exception e) { Engine.ReportFault(c, e); }
     }
@@ -293,7 +339,9 @@ public sealed class Scene
                     continue;
                 }
                 c.Started = true;
-                if (!LifecycleInfo.Of(c).HasFirstFrame) continue;
+                var info = LifecycleInfo.Of(c);
+                if (info.HasFrame) runningFrameStepsStale = true;
+                if (!info.HasFirstFrame) continue;
                 try { c.OnFirstFrame(); }
                 catch (Exception e) { Engine.ReportFault(c, e); }
             }
@@ -314,13 +362,33 @@ public sealed class Scene
     {
         var list = perFrame;
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var running = runningFrameSteps;
+        if (runningFrameStepsStale)
         {
-            var c = list[i];
-            if (!c.Started || !c.IsRunning) continue;
-            try { c.OnFrame(); }
-            catch (Exception e) { Engine.ReportFault(c, e); }
+            running.Clear();
+            for (var i = 0; i < count; i++)
+                if (list[i] is { Started: true, IsRunning: true }) running.Add(i);
+            runningFrameStepsStale = false;
         }
+        for (var k = 0; k < running.Count; k++)
+        {
+            var i = running[k];
+            RunFrameStep(list[i]);
+            if (runningFrameStepsStale)
+            {
+                // Something was switched on by this step: whatever it woke further down the list
+                // runs in this frame still, so the rest goes through the whole list.
+                for (i++; i < count; i++) RunFrameStep(list[i]);
+                return;
+            }
+        }
+    }
+
+    private void RunFrameStep(Component c)
+    {
+        if (!c.Started || !c.IsRunning) return;
+        try { c.OnFrame(); }
+        catch (Exception e) { Engine.ReportFault(c, e); }
     }
 
     private void RunAfterFrameSteps()
@@ -346,6 +414,7 @@ public sealed class Scene
         // The waiting ones moved up: the next pass looks at them all again.
         firstFramesSettled = 0;
         liveCollidersStale = true;
+        runningFrameStepsStale = true;
         destroyedSinceCompaction = 0;
     }
 }

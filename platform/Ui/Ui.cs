@@ -119,6 +119,35 @@ public static class UiLayout
                 yield return item;
     }
 
+    /// <summary>
+    /// Where one active node of the interface lies, as <see cref="Walk"/> would give it, found by
+    /// placing its ancestors only, without iterators. False for a node that is switched off, is
+    /// the canvas itself or lies outside it.
+    /// </summary>
+    public static bool TryPlace(Canvas canvas, Node node, out UiBox rect)
+    {
+        rect = default;
+        return node.ActiveInHierarchy && PlaceFromCanvas(canvas, node, out rect, out _);
+    }
+
+    private static bool PlaceFromCanvas(Canvas canvas, Node node, out UiBox box, out float scale)
+    {
+        box = default;
+        scale = 0f;
+        var parent = node.Parent;
+        if (parent is null) return false;
+        UiBox parentBox;
+        float parentScale;
+        if (parent == canvas.Node)
+        {
+            parentBox = new UiBox(Vector2.Zero, canvas.ReferenceResolution);
+            parentScale = 1f;
+        }
+        else if (!PlaceFromCanvas(canvas, parent, out parentBox, out parentScale)) return false;
+        (box, scale) = Place(node, parentBox, parentScale);
+        return true;
+    }
+
     /// <summary>A node's rectangle inside its parent's, and the scale its children inherit.</summary>
     internal static (UiBox Box, float Scale) Place(Node node, UiBox parent, float parentScale)
     {

@@ -215,4 +215,37 @@ public class InterfaceTests
         game.Step(32);
         Assert.All(sparks, s => Assert.True(s.IsDestroyed));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("level complete")]
+    [InlineData("game over")]
+    [InlineData("rate prompt")]
+    public void One_interface_node_is_placed_alone_where_the_whole_walk_places_it(string screen)
+    {
+        // The autoplayer taps buttons through the lone placing; a player's eye goes by the walk.
+        using var game = new HeadlessGame();
+        game.Step();
+        var menu = Globals.menu;
+        switch (screen)
+        {
+            case "level complete": menu.levelCompleteScreen.SetActive(true); break;
+            case "game over": Globals.level.GameOver(); break;
+            case "rate prompt": menu.rateThis.container.SetActive(true); break;
+        }
+        var canvas = Globals.canvas;
+        var walked = UiLayout.Walk(canvas).ToDictionary(i => i.Node, i => i.Rect);
+
+        var placed = 0;
+        foreach (var node in canvas.Node.SelfAndDescendants())
+        {
+            var found = UiLayout.TryPlace(canvas, node, out var rect);
+            Assert.Equal(walked.ContainsKey(node), found);
+            if (!found) continue;
+            Assert.Equal(walked[node], rect);
+            placed++;
+        }
+        Assert.Equal(walked.Count, placed);
+        Assert.False(UiLayout.TryPlace(canvas, Globals.player.Node, out _));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flimble.Platform;
 
 namespace Flimble.Tests.Game;
@@ -280,5 +281,45 @@ public class LevelGenerationTests
         Assert.True(data.emptyBlock.Require<RowElement>().isEmpty);
         Assert.False(data.platform.Require<RowElement>().isEmpty);
         Assert.DoesNotContain(data.emptyBlock.SelfAndDescendants(), n => n.Get<BoxCollider>() is not null);
+    }
+
+    public enum Holder { AwakeRow, SleepingRow, ScaledRow }
+
+    /// <summary>
+    /// A piece comes out the same wherever it is put: at the given place, at its template's
+    /// size against the row's, with its parts created (as a piece made at the top of the scene
+    /// and moved under the row is), under the row as its last child.
+    /// </summary>
+    [Theory]
+    [InlineData(Holder.AwakeRow)]
+    [InlineData(Holder.SleepingRow)]
+    [InlineData(Holder.ScaledRow)]
+    public void A_piece_is_built_alike_under_an_awake_a_sleeping_or_a_scaled_row(Holder holder)
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        var level = Globals.level;
+        var row = level.rows[holder == Holder.SleepingRow ? Level.AwakeRows + 1 : 1].Node;
+        if (holder == Holder.ScaledRow) row.LocalScale = new Vector3(2f, 0.5f, 1f);
+        var roots = game.Scene.Roots.ToArray();
+
+        var piece = level.CreatePlatform(Level.standard, row, new Vector3(1.5f, 0.25f, 0f)).Node;
+
+        Assert.Same(row, piece.Parent);
+        Assert.Same(piece, row.Children[^1]);
+        Assert.Equal(new Vector3(1.5f, 0.25f, 0f), piece.LocalPosition);
+        var scale = Globals.data.platform.LocalScale / row.WorldScale;
+        Assert.Equal(scale, piece.LocalScale);
+        Assert.Equal(holder != Holder.SleepingRow, piece.ActiveInHierarchy);
+        // Its switched-on parts are created even under a sleeping row; the dark blocks still wait.
+        bool OnInPiece(Node n)
+        {
+            for (var k = n; k != row; k = k.Parent!)
+                if (!k.ActiveSelf) return false;
+            return true;
+        }
+        Assert.All(piece.SelfAndDescendants().SelectMany(n => n.Components), c => Assert.Equal(OnInPiece(c.Node), c.Created));
+        Assert.Contains(piece.SelfAndDescendants(), n => !OnInPiece(n));
+        Assert.Equal(roots, game.Scene.Roots);
     }
 }

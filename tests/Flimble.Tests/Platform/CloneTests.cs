@@ -9,8 +9,20 @@ public sealed class CloneTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
+    /// <summary>A private field of a base class, between the component and its own fields.</summary>
+    private abstract class HolderBase : Component
+    {
+        private Node? inherited;
+
+        public Node? Inherited
+        {
+            get => inherited;
+            set => inherited = value;
+        }
+    }
+
     /// <summary>A component with every kind of field a template carries.</summary>
-    private sealed class Holder : Component
+    private sealed class Holder : HolderBase
     {
         public int Count;
         private string secret = "";
@@ -24,6 +36,7 @@ public sealed class CloneTests : IDisposable
         public Node? Outside;
         public List<int> Scores = new();
         public Texture? Picture;
+        public readonly List<Node> Kept = new();
 
         public void SetPrivate(string s, int[] n, Vector2 v) => (secret, numbers, spot) = (s, n, v);
         public (string Secret, int[] Numbers, Vector2 Spot) Private => (secret, numbers, spot);
@@ -62,6 +75,8 @@ public sealed class CloneTests : IDisposable
         holder.Outside = outside;
         holder.Scores = [10, 20];
         holder.Picture = Texture.Generate("dot", 1, 1, (_, _) => Color.White);
+        holder.Kept.Add(tip);
+        holder.Inherited = right;
         templates.SetActive(false);
         return (row, holder, outside);
     }
@@ -102,6 +117,9 @@ public sealed class CloneTests : IDisposable
         Assert.Same(C("Right").Get<Holder>(), copy.Partner);
         Assert.Same(outside, copy.Outside);
         Assert.Same(holder.Picture, copy.Picture);
+        Assert.NotSame(holder.Kept, copy.Kept);
+        Assert.Equal([C("Right/Tip")], copy.Kept);
+        Assert.Same(C("Right"), copy.Inherited);
         // The template is untouched.
         Assert.Same(template.Child("Left"), holder.Child);
         Assert.Same(template.Child("Right")!.Get<Holder>(), holder.Partner);
@@ -191,5 +209,45 @@ public sealed class CloneTests : IDisposable
         Assert.Same(spawned.Child("InnerChild"), spawned.Require<Holder>().Child);
         Assert.Equal(["0 create"], f.Journal.Of("OuterChild"));
         Assert.True(copy.Require<Holder>().IsRunning);
+    }
+
+    /// <summary>A component that, while its own copy is being put together, has a part of the same template copied.</summary>
+    private sealed class Echo : Component
+    {
+        public Node? Part;
+        public Node? PartCopy;
+
+        protected internal override void AfterClone(CloneMap map)
+        {
+            if (Part is not null && PartCopy is null) PartCopy = Part.Clone();
+            base.AfterClone(map);
+        }
+    }
+
+    [Fact]
+    public void A_clone_made_while_another_is_put_together_leaves_the_first_pointing_into_its_own_copy()
+    {
+        var templates = f.Node("Templates");
+        var piece = f.Node("Piece", templates);
+        var part = f.Node("Part", piece);
+        var holder = f.Node("Tip", part).Add<Holder>();
+        holder.Child = part;
+        var echo = piece.Add<Echo>();
+        echo.Part = part;
+        var late = piece.Add<Holder>();
+        late.Child = part;
+        late.Partner = holder;
+        templates.SetActive(false);
+        f.Load();
+
+        var copy = piece.Clone();
+        var echoed = copy.Require<Echo>();
+
+        // The part's own copy points into itself...
+        Assert.Same(echoed.PartCopy!, echoed.PartCopy!.Child("Tip")!.Require<Holder>().Child);
+        // ...and the piece's copy, put together after it, into the piece's copy.
+        Assert.Same(copy.Child("Part"), echoed.Part);
+        Assert.Same(copy.Child("Part"), copy.Require<Holder>().Child);
+        Assert.Same(copy.Find("Part/Tip")!.Require<Holder>(), copy.Require<Holder>().Partner);
     }
 }

@@ -183,6 +183,59 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(destroyed, victim.IsDestroyed);
     }
 
+    public enum Return { NodeOn, ParentOn, Enabled }
+
+    /// <summary>
+    /// A component that has had its first frame, was switched off and is switched back on by
+    /// another's frame step runs in that same step if it comes later in the scene's order, and
+    /// from the next frame on if it came earlier; frames in which it was off pass it by.
+    /// </summary>
+    [Theory]
+    [InlineData(Return.NodeOn, true)]
+    [InlineData(Return.ParentOn, true)]
+    [InlineData(Return.Enabled, true)]
+    [InlineData(Return.NodeOn, false)]
+    [InlineData(Return.ParentOn, false)]
+    [InlineData(Return.Enabled, false)]
+    public void A_component_switched_back_on_in_a_frame_step_runs_there_if_it_comes_later(Return how, bool later)
+    {
+        var holder = f.Node("Holder");
+        Node node = null!;
+        Probe back = null!;
+        if (!later) (node, back) = f.ProbedNode("back", holder);
+        var (_, waker) = f.ProbedNode("waker");
+        if (later) (node, back) = f.ProbedNode("back", holder);
+        f.ProbedNode("tail");
+        f.Load();
+        f.Step(2);
+        switch (how)
+        {
+            case Return.NodeOn: node.SetActive(false); break;
+            case Return.ParentOn: holder.SetActive(false); break;
+            case Return.Enabled: back.Enabled = false; break;
+        }
+        f.Step();
+        // Something else joins while it is off, as sparks do behind a sleeping row.
+        f.ProbedNode("newcomer");
+        f.Step();
+        waker.AtFrame = p =>
+        {
+            if (p.Frame != 5) return;
+            switch (how)
+            {
+                case Return.NodeOn: node.SetActive(true); break;
+                case Return.ParentOn: holder.SetActive(true); break;
+                case Return.Enabled: back.Enabled = true; break;
+            }
+        };
+        f.Step(2);
+
+        Assert.Equal(later ? ["1 frame", "2 frame", "5 frame", "6 frame"] : ["1 frame", "2 frame", "6 frame"],
+            f.Journal.Of("back").Where(e => e.EndsWith("frame")));
+        // The one after it in the list runs every frame all the same.
+        Assert.Equal(["1 frame", "2 frame", "3 frame", "4 frame", "5 frame", "6 frame"], f.Journal.Of("tail").Where(e => e.EndsWith("frame")));
+    }
+
     public enum EarlyAct { Destroy, Deactivate, DeactivateAndReactivate }
 
     [Theory]

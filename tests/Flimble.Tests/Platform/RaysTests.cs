@@ -74,6 +74,29 @@ public sealed class RaysTests : IDisposable
         Assert.Equal(expected, Cast(new(ox, oy), new(dx, dy), length, mask));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.6f, 0f, 1f, 0f, 20f)]
+    [InlineData(1.7f, -2f, 2.3f, -2f, 0f, 1f, 10f)]
+    [InlineData(9.9f, 1f, 10.1f, 1f, 0f, -1f, 1.2f)]
+    [InlineData(2f, 3f, 6f, 0f, 0f, -1f, 5f)]
+    [InlineData(0f, 0f, 0f, 0f, 1f, 0f, 0f)]
+    public void Two_rays_cast_together_hit_what_each_hits_alone(float ax, float ay, float bx, float by, float dx, float dy, float length)
+    {
+        BuildBoxes();
+        var (a, b) = (new Vector2(ax, ay), new Vector2(bx, by));
+        var direction = new Vector2(dx, dy);
+        var (aloneA, aloneB, togetherA, togetherB) = (new List<RayHit>(), new List<RayHit>(), new List<RayHit> { default }, new List<RayHit> { default });
+        foreach (var mask in new[] { LayerMask.All, LayerMask.AllBut(2) })
+        {
+            Rays.CastAll(a, direction, length, mask, aloneA);
+            Rays.CastAll(b, direction, length, mask, aloneB);
+            Rays.CastAll(a, b, direction, length, mask, togetherA, togetherB);
+
+            Assert.Equal(aloneA, togetherA);
+            Assert.Equal(aloneB, togetherB);
+        }
+    }
+
     [Fact]
     public void A_hit_carries_its_point_collider_and_layer()
     {
@@ -97,29 +120,39 @@ public sealed class RaysTests : IDisposable
         Assert.Equal("A 2.5; Off 3; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
     }
 
-    public enum Arrival { NodeSwitchedOn, ColliderEnabled, ColliderAdded, MovedUnderActiveParent }
+    public enum Arrival { NodeSwitchedOn, ParentSwitchedOn, ColliderEnabled, ColliderAdded, MovedUnderActiveParent, Cloned }
 
     /// <summary>A box that comes into play after rays were cast is hit by the next cast.</summary>
     [Theory]
     [InlineData(Arrival.NodeSwitchedOn)]
+    [InlineData(Arrival.ParentSwitchedOn)]
     [InlineData(Arrival.ColliderEnabled)]
     [InlineData(Arrival.ColliderAdded)]
     [InlineData(Arrival.MovedUnderActiveParent)]
+    [InlineData(Arrival.Cloned)]
     public void A_box_that_comes_into_play_after_a_cast_is_hit_by_the_next(Arrival arrival)
     {
         BuildBoxes();
         var shelf = f.Node("Shelf");
         shelf.SetActive(false);
-        var late = f.Node("Late", arrival == Arrival.MovedUnderActiveParent ? shelf : null);
+        var late = f.Node("Late", arrival is Arrival.MovedUnderActiveParent or Arrival.ParentSwitchedOn or Arrival.Cloned ? shelf : null);
         late.LocalPosition = new Vector3(3, 0, 0);
         if (arrival != Arrival.ColliderAdded) late.Add<BoxCollider>();
+        var quiet = f.Node("Quiet");
         if (arrival == Arrival.NodeSwitchedOn) late.SetActive(false);
         if (arrival == Arrival.ColliderEnabled) late.Require<BoxCollider>().Enabled = false;
+        Assert.Equal("A 1.5; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
+        // A node without a box switched on in between brings nothing new into play, and must not
+        // hide what comes after it.
+        quiet.SetActive(false);
+        quiet.SetActive(true);
         Assert.Equal("A 1.5; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
 
         switch (arrival)
         {
             case Arrival.NodeSwitchedOn: late.SetActive(true); break;
+            case Arrival.ParentSwitchedOn: shelf.SetActive(true); break;
+            case Arrival.Cloned: late.Clone(); break;
             case Arrival.ColliderEnabled: late.Require<BoxCollider>().Enabled = true; break;
             case Arrival.ColliderAdded: late.Add<BoxCollider>(); break;
             case Arrival.MovedUnderActiveParent: late.SetParent(f.Scene.Find("A")!); break;

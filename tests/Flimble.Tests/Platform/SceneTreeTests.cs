@@ -167,6 +167,28 @@ public sealed class SceneTreeTests : IDisposable
         Assert.Equal(new Vector3(7 + worldScale.X, 7, 7), grandchild.Position);
     }
 
+    [Fact]
+    public void Setting_the_place_a_node_already_has_changes_nothing_below_it_but_a_zero_of_the_other_sign_counts()
+    {
+        var root = f.Node("Root");
+        root.LocalPosition = new Vector3(1, 2, 0);
+        var child = f.Node("Child", root);
+        child.LocalPosition = new Vector3(-0f, 1, 0);
+        Assert.Equal(new Vector3(1, 3, 0), child.Position);
+
+        root.LocalPosition = new Vector3(1, 2, 0);
+        root.LocalScale = Vector3.One;
+        Assert.Equal(new Vector3(1, 3, 0), child.Position);
+
+        // 0 + −0 is 0, and −0 + −0 is −0: the child's world x shows which zero the root holds.
+        root.LocalPosition = new Vector3(0f, 2, 0);
+        Assert.Equal(BitConverter.SingleToInt32Bits(0f), BitConverter.SingleToInt32Bits(child.Position.X));
+        root.LocalPosition = new Vector3(-0f, 2, 0);
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(child.Position.X));
+        root.LocalScale = new Vector3(-0f, 1, 1);
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(child.WorldScale.X));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

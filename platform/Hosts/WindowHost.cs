@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
@@ -23,6 +24,12 @@ public sealed class WindowHost : IHost
         (Key.Enter, RL.KeyboardKey.KpEnter),
         (Key.F12, RL.KeyboardKey.F12),
     ];
+
+    // Two opt-in diagnostics for bench/window-bench.sh, both off unless set to 1, neither changing
+    // what is drawn. FLIMBLE_UNLIMITED_FPS=1 lifts the frame limit, so that a frame lasts only as
+    // long as stepping and drawing it takes. FLIMBLE_FRAME_STATS=1 writes one line to standard
+    // error when the window closes: frame times, when the first frame was drawn, peak memory.
+    private static readonly bool UnlimitedFrameRate = Environment.GetEnvironmentVariable("FLIMBLE_UNLIMITED_FPS") == "1";
 
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -50,15 +57,17 @@ public sealed class WindowHost : IHost
         if (openTitle is null) Open(options.Title);
         else if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         var renderer = new SceneRenderer(engine.LogSink);
+        var stats = FrameStats.FromEnvironment();
         try
         {
-            return Loop(engine, options, renderer);
+            return Loop(engine, options, renderer, stats);
         }
         finally
         {
             renderer.Dispose();
             RL.Raylib.CloseWindow();
             openTitle = null;
+            if (stats is not null) Console.Error.WriteLine(stats.Report());
         }
     }
 
@@ -88,7 +97,7 @@ public sealed class WindowHost : IHost
         RL.Raylib.SetWindowMinSize(90, 160);
     }
 
-    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer)
+    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, FrameStats? stats)
     {
         var targetFps = -1;
         var clock = Stopwatch.StartNew();
@@ -103,7 +112,7 @@ public sealed class WindowHost : IHost
             if (engine.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = engine.Clock.TargetFrameRate;
-                RL.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                RL.Raylib.SetTargetFPS(UnlimitedFrameRate ? 0 : Math.Max(0, targetFps));
             }
 
             var next = Viewport.Letterbox(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
@@ -131,6 +140,7 @@ public sealed class WindowHost : IHost
                 captured = true;
             }
             RL.Raylib.EndDrawing();
+            stats?.FrameDrawn();
         }
 
         // Closed from the window: what it showed last is drawn once more for the screenshot.
@@ -150,6 +160,62 @@ public sealed class WindowHost : IHost
         input.ReportPointer(viewport.WindowToViewport(mouse), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
         foreach (var (key, raylibKey) in Keys)
             if (RL.Raylib.IsKeyPressed(raylibKey)) input.ReportKeyDown(key);
+    }
+
+    /// <summary>
+    /// FLIMBLE_FRAME_STATS: the time between the ends of consecutive frames, the first second
+    /// left out as warm-up, measured as bench/Flimble.Baseline measures its own.
+    /// </summary>
+    private sealed class FrameStats
+    {
+        private const int WarmUpFrames = 60;
+
+        private readonly List<double> intervals = new();
+        private readonly Stopwatch clock = new();
+        private double last;
+        private long frames;
+        private DateTime firstFrame;
+
+        public static FrameStats? FromEnvironment() =>
+            Environment.GetEnvironmentVariable("FLIMBLE_FRAME_STATS") == "1" ? new FrameStats() : null;
+
+        public void FrameDrawn()
+        {
+            if (frames++ == 0)
+            {
+                firstFrame = DateTime.UtcNow;
+                clock.Start();
+                return;
+            }
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (frames > WarmUpFrames) intervals.Add(now - last);
+            last = now;
+        }
+
+        public string Report()
+        {
+            var sorted = intervals.Order().ToArray();
+            var total = sorted.Sum();
+            var mean = sorted.Length > 0 ? total / sorted.Length : 0;
+            var median = sorted.Length > 0 ? sorted[sorted.Length / 2] : 0;
+            var fps = total > 0 ? sorted.Length * 1000.0 / total : 0;
+            var startup = (firstFrame - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+            var firstUs = (firstFrame - DateTime.UnixEpoch).Ticks / 10;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"frame-stats: frames={frames} measured={sorted.Length} fps={fps:F2} mean_ms={mean:F3} median_ms={median:F3} first_frame_unix_us={firstUs} start_to_first_frame_ms={startup:F0} vmhwm_kb={PeakResidentKb()}");
+        }
+
+        private static long PeakResidentKb()
+        {
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+            return -1;
+        }
     }
 
     /// <summary>The checks raylib's window needs to pass on Linux, made without raylib.</summary>

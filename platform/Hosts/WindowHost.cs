@@ -57,6 +57,7 @@ public sealed class WindowHost : IHost
         if (openTitle is null) Open(options.Title);
         else if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         var renderer = new SceneRenderer(engine.LogSink);
+        renderer.Prefetch(engine.Scene);
         var stats = FrameStats.FromEnvironment();
         try
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
@@ -9,6 +10,12 @@ namespace Flimble.Platform;
 /// Runs the game in a desktop window. The game keeps its portrait 9:16 shape at any window
 /// size, letterboxed between black bars; the left mouse button is the finger. Frames are paced
 /// by the clock's target frame rate and each one lasts the real time it took.
+///
+/// On Linux the window opens on a thread of its own, which then runs the game: opening it takes
+/// a software OpenGL a fifth of a second, nearly all of it in native code, and meanwhile the main
+/// thread builds the game instead of waiting. The game still runs on one thread, this one, from
+/// its first frame to its last. Elsewhere (macOS wants windows on the main thread) the window
+/// opens and the game runs on the thread that asks.
 /// </summary>
 public sealed class WindowHost : IHost
 {
@@ -38,6 +45,8 @@ public sealed class WindowHost : IHost
     public bool Multisampling { get; init; } = true;
 
     private string? openTitle;
+    private WindowThread? windowThread;
+    private Task? opening;
 
     /// <summary>
     /// Opens the window ahead of <see cref="Run"/>, so that a missing display is reported before
@@ -47,7 +56,31 @@ public sealed class WindowHost : IHost
     public void Open(string title)
     {
         if (openTitle is not null) return;
-        OpenWindow(title);
+        if (OperatingSystem.IsLinux())
+        {
+            // The display and the library are tried here, so that what is missing is still
+            // reported before the game is built; only the opening itself goes to the thread.
+            var trial = X11.Connect();
+            try
+            {
+                LoadLibrary();
+            }
+            catch
+            {
+                trial.Dispose();
+                throw;
+            }
+            windowThread = new WindowThread();
+            opening = windowThread.Post(() =>
+            {
+                using (trial) OpenWindow(title);
+            });
+        }
+        else
+        {
+            LoadLibrary();
+            OpenWindow(title);
+        }
         openTitle = title;
     }
 
@@ -55,9 +88,40 @@ public sealed class WindowHost : IHost
     public long Run(Engine engine, HostRunOptions options)
     {
         if (openTitle is null) Open(options.Title);
-        else if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
+        // Made while the window may still be opening: it draws its shapes and reads its fonts on
+        // workers of its own, which need no window.
         var renderer = new SceneRenderer(engine.LogSink);
         renderer.Prefetch(engine.Scene);
+        if (windowThread is not { } thread) return RunHere(engine, options, renderer);
+        windowThread = null;
+        try
+        {
+            return thread.Invoke(() =>
+            {
+                try
+                {
+                    opening!.GetAwaiter().GetResult();
+                }
+                catch
+                {
+                    // The window never opened: what the game was told it had is taken back.
+                    openTitle = null;
+                    renderer.Dispose();
+                    throw;
+                }
+                return RunHere(engine, options, renderer);
+            });
+        }
+        finally
+        {
+            opening = null;
+            thread.Finish();
+        }
+    }
+
+    private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer)
+    {
+        if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         var stats = FrameStats.FromEnvironment();
         try
         {
@@ -72,26 +136,32 @@ public sealed class WindowHost : IHost
         }
     }
 
-    private void OpenWindow(string title)
+    /// <summary>
+    /// Loads raylib and sets the window's flags. Raylib does not survive a window it cannot open:
+    /// it goes on to set up OpenGL without a context and crashes the process. So on Linux the
+    /// display is tried first (<see cref="X11.Connect"/>), where a missing one can still be
+    /// reported. The trial connection stays open until the window has its own: a connection made
+    /// right after one was closed is often refused for a moment by the X server (seen with Xvfb),
+    /// and raylib would not live through that.
+    /// </summary>
+    private void LoadLibrary()
     {
-        // Raylib does not survive a window it cannot open: it goes on to set up OpenGL without
-        // a context and crashes the process. So on Linux the display is tried first, here,
-        // where a missing one can still be reported. The trial connection stays open until the
-        // window has its own: a connection made right after one was closed is often refused
-        // for a moment by the X server (seen with Xvfb), and raylib would not live through that.
-        using var trial = OperatingSystem.IsLinux() ? X11.Connect() : null;
         try
         {
             RaylibRuntime.Quiet();
             var flags = RL.ConfigFlags.ResizableWindow;
             if (Multisampling) flags |= RL.ConfigFlags.Msaa4xHint;
             RL.Raylib.SetConfigFlags(flags);
-            RL.Raylib.InitWindow(Math.Max(1, Width), Math.Max(1, Height), title);
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
             throw new DisplayUnavailableException($"the graphics library could not be loaded ({e.Message}); run with --headless");
         }
+    }
+
+    private void OpenWindow(string title)
+    {
+        RL.Raylib.InitWindow(Math.Max(1, Width), Math.Max(1, Height), title);
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage);
         // Escape is the game's back key, not a way out of the program.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -217,6 +287,50 @@ public sealed class WindowHost : IHost
             catch (IOException) { }
             return -1;
         }
+    }
+
+    /// <summary>The thread that opens the window and runs the game in it, one job after another.</summary>
+    private sealed class WindowThread
+    {
+        private readonly BlockingCollection<Action> jobs = new();
+
+        public WindowThread()
+        {
+            // As deep a stack as a main thread's, since the game's own code runs here. It does not
+            // keep the process alive: a game that fails before it runs leaves it waiting.
+            new Thread(() =>
+            {
+                foreach (var job in jobs.GetConsumingEnumerable()) job();
+            }, 8 << 20) { Name = "Window", IsBackground = true }.Start();
+        }
+
+        public Task Post(Action job)
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            jobs.Add(() =>
+            {
+                try
+                {
+                    job();
+                    done.SetResult();
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            });
+            return done.Task;
+        }
+
+        /// <summary>Runs the job on the thread and waits for it; what it throws is thrown here.</summary>
+        public T Invoke<T>(Func<T> job)
+        {
+            T result = default!;
+            Post(() => result = job()).GetAwaiter().GetResult();
+            return result;
+        }
+
+        public void Finish() => jobs.CompleteAdding();
     }
 
     /// <summary>The checks raylib's window needs to pass on Linux, made without raylib.</summary>

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
@@ -94,6 +96,7 @@ public sealed class WindowHost : IHost
         renderer.Prefetch(engine.Scene);
         if (windowThread is not { } thread) return RunHere(engine, options, renderer);
         windowThread = null;
+        CompileAhead(engine.Scene, opening!);
         try
         {
             return thread.Invoke(() =>
@@ -133,6 +136,54 @@ public sealed class WindowHost : IHost
             RL.Raylib.CloseWindow();
             openTitle = null;
             if (stats is not null) Console.Error.WriteLine(stats.Report());
+        }
+    }
+
+    /// <summary>
+    /// Until the window is open the main thread has nothing to do but wait, and the first frame
+    /// then runs much of the program's code for the first time, each method waiting for the JIT.
+    /// So the waiting thread compiles that code meanwhile: the engine's, then the game's (the
+    /// assemblies of the scene's components), and stops as soon as the window is open. Compiling
+    /// a method runs nothing, not even its type's static constructor.
+    /// </summary>
+    private static void CompileAhead(Scene scene, Task opening)
+    {
+        var assemblies = new List<Assembly> { typeof(Engine).Assembly };
+        foreach (var node in scene.AllNodes())
+            foreach (var component in node.Components)
+                if (!assemblies.Contains(component.GetType().Assembly)) assemblies.Add(component.GetType().Assembly);
+
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
+            | BindingFlags.Instance | BindingFlags.Static;
+        foreach (var assembly in assemblies)
+        {
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types;
+            }
+            foreach (var type in types)
+            {
+                if (type is null || type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(declared).Concat<MethodBase>(type.GetConstructors(declared)))
+                {
+                    if (opening.IsCompleted) return;
+                    // Generic methods want type arguments; imported native functions have no code to compile.
+                    if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // One the JIT will not take now is compiled, or fails, when it is called.
+                    }
+                }
+            }
         }
     }
 

@@ -139,15 +139,32 @@ internal sealed class FontCache : IDisposable
     /// <summary>Glyphs are rasterised this large and scaled down; mipmaps keep small text smooth.</summary>
     public const int BaseSize = 96;
 
+    /// <summary>Empty texels around each glyph in the atlas: raylib's own for TrueType fonts.</summary>
+    private const int GlyphPadding = 4;
+
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<string, FontFace> faces = new();
+    private readonly Dictionary<string, Task<Rasterised?>> pending = new();
     private readonly ILogSink log;
     private FontFace? builtIn;
 
     public FontCache(ILogSink log) => this.log = log;
 
     public FontFace BuiltIn => builtIn ??= new FontFace(RL.Raylib.GetFontDefault(), builtIn: true);
+
+    /// <summary>
+    /// Starts rasterising a font on a worker thread, so that the frame that first shows it only
+    /// uploads it: with the few hundred glyphs at <see cref="BaseSize"/> pixels and their mipmaps,
+    /// rasterising is most of the cost of a font. What goes wrong is reported by <see cref="Get"/>.
+    /// </summary>
+    public void Prefetch(FontAsset? asset)
+    {
+        if (asset is null || string.IsNullOrEmpty(asset.Path)) return;
+        if (faces.ContainsKey(asset.Path) || pending.ContainsKey(asset.Path)) return;
+        if (Resolve(asset.Path) is not { } file || !IsTrueType(file)) return;
+        pending[asset.Path] = Task.Run(() => Rasterise(file));
+    }
 
     public FontFace Get(FontAsset? asset)
     {
@@ -160,12 +177,30 @@ internal sealed class FontCache : IDisposable
 
     private FontFace Load(string path)
     {
-        var file = Resolve(path);
-        if (file is null)
+        Rasterised? glyphs;
+        if (pending.Remove(path, out var started)) glyphs = started.GetAwaiter().GetResult();
+        else
         {
-            log.Write($"font not found: {path}; text is drawn in the built-in font");
+            var file = Resolve(path);
+            if (file is null)
+            {
+                log.Write($"font not found: {path}; text is drawn in the built-in font");
+                return BuiltIn;
+            }
+            if (!IsTrueType(file)) return LoadOther(path, file);
+            glyphs = Rasterise(file);
+        }
+        if (glyphs is null)
+        {
+            log.Write($"font could not be read: {path}; text is drawn in the built-in font");
             return BuiltIn;
         }
+        return new FontFace(glyphs.Upload(), builtIn: false);
+    }
+
+    /// <summary>A font file raylib reads in some other format, loaded whole on this thread.</summary>
+    private FontFace LoadOther(string path, string file)
+    {
         var font = RL.Raylib.LoadFontEx(file, BaseSize, Codepoints, Codepoints.Length);
         // Raylib hands back its own font when it cannot read the file.
         if (font.Texture.Id == 0 || font.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
@@ -178,6 +213,107 @@ internal sealed class FontCache : IDisposable
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
         font.Texture = texture;
         return new FontFace(font, builtIn: false);
+    }
+
+    private static bool IsTrueType(string file) =>
+        Path.GetExtension(file).ToLowerInvariant() is ".ttf" or ".otf";
+
+    /// <summary>
+    /// What raylib's LoadFontEx does before it touches the GPU: the glyphs rasterised, packed into
+    /// an atlas the same way, with the atlas's mipmaps besides. Safe on any thread.
+    /// </summary>
+    private static unsafe Rasterised? Rasterise(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (bytes.Length == 0) return null;
+
+        RL.GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* codepoints = Codepoints)
+            glyphs = RL.Raylib.LoadFontData(data, bytes.Length, BaseSize, codepoints, Codepoints.Length, RL.FontType.Default);
+        if (glyphs == null) return null;
+
+        RL.Rectangle* recs;
+        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, BaseSize, GlyphPadding, 0);
+        // The glyphs' own bitmaps are in the atlas now, and the renderer never draws them alone.
+        for (var i = 0; i < Codepoints.Length; i++)
+        {
+            RL.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (!MipChain.Fits(atlas.Width, atlas.Height)) return new Rasterised(glyphs, recs, Codepoints.Length, atlas);
+        var chain = MipChain.Adopt(atlas.Data, atlas.Width, atlas.Height, 2, RL.PixelFormat.UncompressedGrayAlpha);
+        chain.BuildLevels();
+        return new Rasterised(glyphs, recs, Codepoints.Length, chain);
+    }
+
+    /// <summary>A font's glyphs and atlas in memory, waiting to be uploaded.</summary>
+    private sealed unsafe class Rasterised
+    {
+        private readonly RL.GlyphInfo* glyphs;
+        private readonly RL.Rectangle* recs;
+        private readonly int count;
+        private readonly MipChain? chain;
+        // An atlas whose sides are not powers of two keeps to the GPU's mipmaps.
+        private RL.Image plain;
+
+        public Rasterised(RL.GlyphInfo* glyphs, RL.Rectangle* recs, int count, MipChain chain)
+            : this(glyphs, recs, count) => this.chain = chain;
+
+        public Rasterised(RL.GlyphInfo* glyphs, RL.Rectangle* recs, int count, RL.Image plain)
+            : this(glyphs, recs, count) => this.plain = plain;
+
+        private Rasterised(RL.GlyphInfo* glyphs, RL.Rectangle* recs, int count)
+        {
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.count = count;
+        }
+
+        /// <summary>The font as raylib's LoadFontEx would have made it, its atlas mipmapped.</summary>
+        public RL.Font Upload()
+        {
+            RL.Texture2D texture;
+            if (chain is not null)
+            {
+                texture = chain.Upload();
+                chain.Dispose();
+            }
+            else
+            {
+                texture = RL.Raylib.LoadTextureFromImage(plain);
+                RL.Raylib.UnloadImage(plain);
+                plain = default;
+                RL.Raylib.GenTextureMipmaps(ref texture);
+                RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
+            }
+            return new RL.Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+        }
+
+        /// <summary>Lets go of a font that was never uploaded.</summary>
+        public void Free()
+        {
+            chain?.Dispose();
+            if (plain.Data != null) RL.Raylib.UnloadImage(plain);
+            RL.Raylib.UnloadFontData(glyphs, count);
+            RL.Raylib.MemFree(recs);
+        }
     }
 
     /// <summary>A relative path is looked for in the working folder, then beside the program.</summary>
@@ -204,6 +340,10 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        // A font prefetched but never drawn: what its worker made is let go once it is done.
+        foreach (var started in pending.Values)
+            started.ContinueWith(static t => t.Result?.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        pending.Clear();
         foreach (var face in faces.Values)
             if (!face.BuiltIn) RL.Raylib.UnloadFont(face.Font);
         faces.Clear();

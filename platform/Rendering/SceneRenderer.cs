@@ -18,6 +18,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly FontCache fonts;
     private ShapeAtlas? atlas;
+    // The atlas's masks are drawn on a worker from the moment the renderer exists.
+    private Task<MipChain>? atlasMasks = Task.Run(ShapeAtlas.DrawMasks);
     private ShadowView? shadow;
     private int sceneOrder;
     private long frame;
@@ -29,6 +31,17 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 eye;
 
     public SceneRenderer(ILogSink log) => fonts = new FontCache(log);
+
+    /// <summary>
+    /// Starts rasterising, on worker threads, every font the scene's labels use, shown or not
+    /// yet, so that the first frame that shows them does not wait as long.
+    /// </summary>
+    public void Prefetch(Scene scene)
+    {
+        foreach (var node in scene.AllNodes())
+            foreach (var component in node.Components)
+                if (component is Label label) fonts.Prefetch(label.Font);
+    }
 
     private struct Visual
     {
@@ -55,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
         frame++;
         RL.Raylib.ClearBackground(RL.Color.Black);
         if (viewport.IsEmpty) return;
-        atlas ??= new ShapeAtlas();
+        atlas ??= new ShapeAtlas(TakeAtlasMasks());
 
         Collect(engine.Scene);
         RL.Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
@@ -68,6 +81,13 @@ public sealed class SceneRenderer : IDisposable
 
         RL.Raylib.EndScissorMode();
         textures.Sweep(frame);
+    }
+
+    private MipChain TakeAtlasMasks()
+    {
+        var masks = atlasMasks?.GetAwaiter().GetResult() ?? ShapeAtlas.DrawMasks();
+        atlasMasks = null;
+        return masks;
     }
 
     // ---- gathering ----
@@ -382,5 +402,8 @@ public sealed class SceneRenderer : IDisposable
         fonts.Dispose();
         atlas?.Dispose();
         atlas = null;
+        // Masks drawn for a renderer that never drew: let go of them once their worker is done.
+        atlasMasks?.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        atlasMasks = null;
     }
 }

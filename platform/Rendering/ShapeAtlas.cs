@@ -25,10 +25,21 @@ internal sealed class ShapeAtlas : IDisposable
 
     private RL.Texture2D texture;
 
-    public ShapeAtlas()
+    /// <summary>Uploads masks drawn by <see cref="DrawMasks"/>, and lets go of their pixels.</summary>
+    public ShapeAtlas(MipChain masks)
+    {
+        using (masks) texture = TextureCache.Upload(masks, RL.TextureWrap.Clamp);
+    }
+
+    /// <summary>
+    /// Draws the masks with their mipmaps. It needs no window, so the renderer starts it on a
+    /// worker thread as soon as it exists and the first frame does not wait for it.
+    /// </summary>
+    public static MipChain DrawMasks()
     {
         var width = Cell * 2;
-        var pixels = new byte[width * Cell * 4];
+        var masks = MipChain.Allocate(width, Cell, 4, RL.PixelFormat.UncompressedR8G8B8A8);
+        var pixels = masks.Base;
         var centre = Cell / 2f;
         var radius = centre - 1f;
         for (var y = 0; y < Cell; y++)
@@ -44,13 +55,13 @@ internal sealed class ShapeAtlas : IDisposable
                 Set(pixels, width, x, y, disc);
                 Set(pixels, width, x + Cell, y, Math.Max(glow, 0f));
             }
-
-        texture = TextureCache.Upload(pixels, width, Cell, RL.TextureWrap.Clamp);
+        masks.BuildLevels();
+        return masks;
     }
 
     public uint TextureId => texture.Id;
 
-    private static void Set(byte[] pixels, int width, int x, int y, float alpha)
+    private static void Set(Span<byte> pixels, int width, int x, int y, float alpha)
     {
         var i = (y * width + x) * 4;
         pixels[i] = 255;

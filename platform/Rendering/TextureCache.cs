@@ -55,6 +55,12 @@ internal sealed class TextureCache : IDisposable
     /// <summary>RGBA8 pixels, top row first, to a mipmapped texture filtered smoothly.</summary>
     public static unsafe RL.Texture2D Upload(byte[] rgba, int width, int height, RL.TextureWrap wrap)
     {
+        if (MipChain.Fits(width, height))
+        {
+            using var chain = MipChain.Build(rgba, width, height, 4, RL.PixelFormat.UncompressedR8G8B8A8);
+            return Upload(chain, wrap);
+        }
+
         RL.Texture2D gpu;
         fixed (byte* data = rgba)
         {
@@ -70,6 +76,14 @@ internal sealed class TextureCache : IDisposable
         }
         RL.Raylib.GenTextureMipmaps(ref gpu);
         RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Trilinear);
+        RL.Raylib.SetTextureWrap(gpu, wrap);
+        return gpu;
+    }
+
+    /// <summary>A texture whose mipmaps were built beforehand, perhaps on another thread.</summary>
+    public static RL.Texture2D Upload(MipChain chain, RL.TextureWrap wrap)
+    {
+        var gpu = chain.Upload();
         RL.Raylib.SetTextureWrap(gpu, wrap);
         return gpu;
     }

@@ -1,0 +1,109 @@
+#!/usr/bin/env bash
+# Window figures of the game beside a bare raylib program that draws as many shapes and labels a
+# frame (bench/Flimble.Baseline): frame rate at the normal 60 fps pacing, frame time with the
+# frame limit off, time from process start to the first drawn frame, and peak memory (VmHWM).
+# Both run under one virtual X server, taking turns, so that they share the machine's state.
+#
+#   bench/window-bench.sh [--runs N] [--frames N]     (defaults: 5 runs of 600 frames each)
+#
+# The game is measured without changing what it does: FLIMBLE_FRAME_STATS=1 makes its window
+# host write one line of figures to standard error when the window closes, FLIMBLE_UNLIMITED_FPS=1
+# lifts its frame limit. The baseline writes the same line itself. The start-up time is taken
+# from outside, from the moment this script hands the process over (bash's clock just before
+# exec) to the first frame's end as the program reports it. docs/PERFORMANCE-window.md has the
+# figures measured and how to read them.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+runs=5
+frames=600
+inner=false
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --runs) runs="$2"; shift 2 ;;
+    --frames) frames="$2"; shift 2 ;;
+    --inner) inner=true; shift ;;
+    *) echo "window-bench: unknown option $1 (use --runs N, --frames N)" >&2; exit 2 ;;
+  esac
+done
+case "$runs$frames" in *[!0-9]*) echo "window-bench: --runs and --frames take whole numbers" >&2; exit 2 ;; esac
+if [ "$frames" -le 60 ]; then echo "window-bench: --frames must be above the 60 frames of warm-up" >&2; exit 2; fi
+
+game=bin/Release/net10.0/Flimble
+baseline=bench/Flimble.Baseline/bin/Release/net10.0/Flimble.Baseline
+
+if ! $inner; then
+  command -v xvfb-run >/dev/null || { echo "window-bench: needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri)" >&2; exit 1; }
+  echo "building the game and the baseline (Release)..."
+  dotnet build Flimble.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the game does not build" >&2; exit 1; }
+  dotnet build bench/Flimble.Baseline/Flimble.Baseline.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the baseline does not build" >&2; exit 1; }
+  exec xvfb-run -a bash "$0" --inner --runs "$runs" --frames "$frames"
+fi
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+results="$work/results"
+: > "$results"
+
+# run NAME MODE I: one run of one program; appends "name mode fps mean median startup_ms vmhwm_kb".
+run() {
+  local name=$1 mode=$2 i=$3 err="$work/$1-$2-$3.err" t0="$work/$1-$2-$3.t0"
+  local -a cmd
+  if [ "$name" = game ]; then
+    cmd=(env FLIMBLE_FRAME_STATS=1 "$game" --frames "$frames" --autoplay --data-dir "$(mktemp -d "$work/data.XXXXXX")")
+    [ "$mode" = unlimited ] && cmd=(env FLIMBLE_UNLIMITED_FPS=1 "${cmd[@]:1}")
+  else
+    cmd=("$baseline" --frames "$frames")
+    [ "$mode" = unlimited ] && cmd+=(--unlimited)
+  fi
+  # The subshell reads the clock and becomes the program: no fork between the two.
+  ( printf '%s\n' "${EPOCHREALTIME/[.,]/}" > "$t0"; exec "${cmd[@]}" ) > /dev/null 2> "$err" \
+    || { echo "window-bench: $name ($mode, run $i) failed:" >&2; cat "$err" >&2; exit 1; }
+  local line
+  line=$(grep '^frame-stats:' "$err" | tail -n 1) || { echo "window-bench: $name printed no figures:" >&2; cat "$err" >&2; exit 1; }
+  field() { sed -n "s/.* $1=\([^ ]*\).*/\1/p" <<< "$line"; }
+  local first start
+  first=$(field first_frame_unix_us)
+  start=$(cat "$t0")
+  printf '%s %s %s %s %s %s %s\n' "$name" "$mode" "$(field fps)" "$(field mean_ms)" "$(field median_ms)" \
+    "$(( (first - start) / 1000 ))" "$(field vmhwm_kb)" >> "$results"
+}
+
+echo "measuring: $runs runs of $frames frames each, per program and pacing (first 60 frames are warm-up)"
+for mode in paced unlimited; do
+  for i in $(seq 1 "$runs"); do
+    # Taking turns, and swapping who goes first, so that neither always runs on a warmer machine.
+    if [ $((i % 2)) -eq 1 ]; then run baseline "$mode" "$i"; run game "$mode" "$i"
+    else run game "$mode" "$i"; run baseline "$mode" "$i"; fi
+    printf '  %s run %d of %d done\n' "$mode" "$i" "$runs"
+  done
+done
+
+# median NAME MODE COLUMN: the median of one column over the runs of one program and pacing.
+median() {
+  awk -v n="$1" -v m="$2" -v c="$3" '$1 == n && $2 == m { print $c }' "$results" | sort -g |
+    awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'
+}
+
+b_fps=$(median baseline paced 3); g_fps=$(median game paced 3)
+b_mean=$(median baseline unlimited 4); g_mean=$(median game unlimited 4)
+b_med=$(median baseline unlimited 5); g_med=$(median game unlimited 5)
+b_start=$(median baseline paced 6); g_start=$(median game paced 6)
+b_mem=$(median baseline paced 7); g_mem=$(median game paced 7)
+
+echo
+echo "raw figures (program pacing fps mean_ms median_ms start_to_first_frame_ms vmhwm_kb):"
+sed 's/^/  /' "$results"
+echo
+awk -v runs="$runs" -v frames="$frames" \
+    -v bf="$b_fps" -v gf="$g_fps" -v bm="$b_mean" -v gm="$g_mean" -v bd="$b_med" -v gd="$g_med" \
+    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" 'BEGIN {
+  printf "window figures, medians of %d runs of %d frames (%d measured)\n", runs, frames, frames - 60
+  printf "%-44s %10s %10s %8s  %-14s %s\n", "figure", "baseline", "game", "ratio", "target", "result"
+  ok = (bf >= 59 && gf >= 59) ? "met" : "MISSED"
+  printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", ">= 59 each", ok
+  r = gm / bm; printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+  r = gd / bd; printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    median frame time, frame limit off (ms)", bd, gd, r, "(shown only)", ""
+  r = gs / bs; printf "%-44s %10.0f %10.0f %8.2f  %-14s %s\n", "(c) process start to first drawn frame (ms)", bs, gs, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+  r = gk / bk; printf "%-44s %10.1f %10.1f %8.2f  %-14s %s\n", "(d) peak memory, VmHWM (MiB)", bk / 1024, gk / 1024, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+}'

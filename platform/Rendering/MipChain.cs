@@ -1,0 +1,157 @@
+using RL = Raylib_cs;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// A texture's pixels followed by all its mipmap levels down to 1×1, in the layout raylib uploads
+/// in one go, held in raylib's native memory and let go as soon as the GPU has its copy.
+///
+/// The levels are made here rather than by the GPU because a software OpenGL (Mesa's llvmpipe,
+/// which is what the game runs on without a graphics card) compiles the shaders of its mipmap
+/// path the first time it builds mipmaps for a pixel format: some 75 ms each for the shape atlas
+/// and the font, a quarter of the game's start-up. Averaging on the CPU takes a few milliseconds,
+/// can run off the main thread, and, rounding as llvmpipe does, gives the very levels it made.
+/// Only sides that are powers of two are halved here (<see cref="Fits"/>); a texture of any other
+/// size goes to the GPU, whose filtering of odd sizes this does not copy.
+/// </summary>
+internal sealed unsafe class MipChain : IDisposable
+{
+    private byte* data;
+
+    private MipChain(byte* data, int width, int height, int channels, RL.PixelFormat format)
+    {
+        this.data = data;
+        Width = width;
+        Height = height;
+        Channels = channels;
+        Format = format;
+        Levels = CountLevels(width, height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Channels { get; }
+    public int Levels { get; }
+    public RL.PixelFormat Format { get; }
+
+    /// <summary>The full-size level, to be filled before <see cref="BuildLevels"/>.</summary>
+    public Span<byte> Base => new(Alive(), Width * Height * Channels);
+
+    /// <summary>The pixels of one level, 0 being the full size.</summary>
+    public ReadOnlySpan<byte> Level(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Levels);
+        var start = Alive();
+        int w = Width, h = Height;
+        for (var i = 0; i < index; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) start += w * h * Channels;
+        return new ReadOnlySpan<byte>(start, w * h * Channels);
+    }
+
+    /// <summary>Whether the chain can be built here: both sides are powers of two.</summary>
+    public static bool Fits(int width, int height) =>
+        width > 0 && height > 0 && (width & (width - 1)) == 0 && (height & (height - 1)) == 0;
+
+    /// <summary>A chain of 8-bit pixels of <paramref name="channels"/> bytes each (4 for RGBA, 2 for grey and alpha), its base still empty.</summary>
+    public static MipChain Allocate(int width, int height, int channels, RL.PixelFormat format)
+    {
+        Check(width, height);
+        return new MipChain((byte*)RL.Raylib.MemAlloc(Size(width, height, channels)), width, height, channels, format);
+    }
+
+    /// <summary>
+    /// Takes over pixels raylib allocated (an image's data), growing the block to hold the levels
+    /// below: a big block grows in place, so the base is not copied.
+    /// </summary>
+    public static MipChain Adopt(void* pixels, int width, int height, int channels, RL.PixelFormat format)
+    {
+        Check(width, height);
+        var grown = (byte*)RL.Raylib.MemRealloc(pixels, Size(width, height, channels));
+        if (grown == null) throw new OutOfMemoryException($"no room for the mipmaps of a {width}×{height} texture");
+        return new MipChain(grown, width, height, channels, format);
+    }
+
+    /// <summary>The chain of the given pixels.</summary>
+    public static MipChain Build(ReadOnlySpan<byte> pixels, int width, int height, int channels, RL.PixelFormat format)
+    {
+        if (pixels.Length != width * height * channels) throw new ArgumentException($"{pixels.Length} bytes do not make {width}×{height} pixels of {channels} bytes");
+        var chain = Allocate(width, height, channels, format);
+        pixels.CopyTo(chain.Base);
+        chain.BuildLevels();
+        return chain;
+    }
+
+    /// <summary>Fills every level below the base, each texel the average of a 2×2 block of the level above.</summary>
+    public void BuildLevels()
+    {
+        var channels = Channels;
+        var above = Alive();
+        int aw = Width, ah = Height;
+        for (var level = 1; level < Levels; level++)
+        {
+            var below = above + aw * ah * channels;
+            int bw = Math.Max(1, aw / 2), bh = Math.Max(1, ah / 2);
+            // A side already at 1 is not halved: its one row or column stands for both.
+            var dx = aw > 1 ? channels : 0;
+            var dy = ah > 1 ? aw * channels : 0;
+            for (var y = 0; y < bh; y++)
+            {
+                var top = above + (ah > 1 ? 2 * y : y) * aw * channels;
+                var row = below + y * bw * channels;
+                for (var x = 0; x < bw; x++)
+                {
+                    var p = top + (aw > 1 ? 2 * x : x) * channels;
+                    for (var c = 0; c < channels; c++)
+                    {
+                        // Left and right first, then the two rows, each rounded half up: the
+                        // order and rounding of llvmpipe's bilinear blit.
+                        var upper = (p[c] + p[c + dx] + 1) >> 1;
+                        var lower = (p[c + dy] + p[c + dy + dx] + 1) >> 1;
+                        row[x * channels + c] = (byte)((upper + lower + 1) >> 1);
+                    }
+                }
+            }
+            above = below;
+            aw = bw;
+            ah = bh;
+        }
+    }
+
+    /// <summary>A texture with every level uploaded, filtered smoothly between them.</summary>
+    public RL.Texture2D Upload()
+    {
+        var image = new RL.Image { Data = Alive(), Width = Width, Height = Height, Mipmaps = Levels, Format = Format };
+        var gpu = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Trilinear);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        if (data == null) return;
+        RL.Raylib.MemFree(data);
+        data = null;
+    }
+
+    private byte* Alive() => data != null ? data : throw new ObjectDisposedException(nameof(MipChain));
+
+    private static void Check(int width, int height)
+    {
+        if (!Fits(width, height)) throw new ArgumentException($"{width}×{height} is not a power of two on both sides");
+    }
+
+    private static int CountLevels(int width, int height)
+    {
+        var levels = 1;
+        for (int w = width, h = height; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
+        return levels;
+    }
+
+    private static uint Size(int width, int height, int channels)
+    {
+        long total = 0;
+        for (int w = width, h = height, level = 0; level < CountLevels(width, height); w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), level++)
+            total += (long)w * h * channels;
+        return checked((uint)total);
+    }
+}

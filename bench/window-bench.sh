@@ -79,17 +79,21 @@ for mode in paced unlimited; do
   done
 done
 
-# median NAME MODE COLUMN: the median of one column over the runs of one program and pacing.
+# median NAME MODE COLUMN: the median of one column over the runs of one program and pacing
+# (MODE "all" takes both pacings).
 median() {
-  awk -v n="$1" -v m="$2" -v c="$3" '$1 == n && $2 == m { print $c }' "$results" | sort -g |
+  awk -v n="$1" -v m="$2" -v c="$3" '$1 == n && (m == "all" || $2 == m) { print $c }' "$results" | sort -g |
     awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'
 }
 
 b_fps=$(median baseline paced 3); g_fps=$(median game paced 3)
 b_mean=$(median baseline unlimited 4); g_mean=$(median game unlimited 4)
 b_med=$(median baseline unlimited 5); g_med=$(median game unlimited 5)
-b_start=$(median baseline paced 6); g_start=$(median game paced 6)
-b_mem=$(median baseline paced 7); g_mem=$(median game paced 7)
+# Start-up and memory are taken from the runs of both pacings: the frame limit only ever waits
+# after a frame shorter than a sixtieth of a second, and the first frames of both programs are
+# longer, so it plays no part up to the first frame; twice the runs steady the median.
+b_start=$(median baseline all 6); g_start=$(median game all 6)
+b_mem=$(median baseline all 7); g_mem=$(median game all 7)
 
 echo
 echo "raw figures (program pacing fps mean_ms median_ms start_to_first_frame_ms vmhwm_kb):"
@@ -98,7 +102,8 @@ echo
 awk -v runs="$runs" -v frames="$frames" \
     -v bf="$b_fps" -v gf="$g_fps" -v bm="$b_mean" -v gm="$g_mean" -v bd="$b_med" -v gd="$g_med" \
     -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" 'BEGIN {
-  printf "window figures, medians of %d runs of %d frames (%d measured)\n", runs, frames, frames - 60
+  printf "window figures: medians of %d runs of %d frames (%d measured) per program and pacing;\n", runs, frames, frames - 60
+  printf "start-up and memory over the runs of both pacings\n"
   printf "%-44s %10s %10s %8s  %-14s %s\n", "figure", "baseline", "game", "ratio", "target", "result"
   ok = (bf >= 59 && gf >= 59) ? "met" : "MISSED"
   printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", ">= 59 each", ok

@@ -15,6 +15,7 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly List<Visual> visuals = new();
     private readonly List<Canvas> canvases = new();
+    private readonly List<UiItem> interfaceItems = new();
     private readonly TextureCache textures = new();
     private readonly FontCache fonts;
     private ShapeAtlas? atlas;
@@ -294,7 +295,8 @@ public sealed class SceneRenderer : IDisposable
         var ppu = viewport.Height / reference.Y;
         var left = (float)viewport.X;
         var bottom = (float)(viewport.Y + viewport.Height);
-        foreach (var item in UiLayout.Walk(canvas))
+        UiLayout.Collect(canvas, interfaceItems);
+        foreach (var item in interfaceItems)
         {
             var node = item.Node;
             var x0 = left + item.Rect.Min.X * ppu;

@@ -120,6 +120,27 @@ public static class UiLayout
     }
 
     /// <summary>
+    /// The same items as <see cref="Walk"/>, in the same order, into a list the caller keeps:
+    /// the renderer lays out the interface every frame and must not allocate doing it.
+    /// </summary>
+    public static void Collect(Canvas canvas, List<UiItem> items)
+    {
+        items.Clear();
+        var root = new UiBox(Vector2.Zero, canvas.ReferenceResolution);
+        var children = canvas.Node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], root, 1f, items);
+    }
+
+    private static void Collect(Node node, UiBox parent, float parentScale, List<UiItem> items)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var (box, scale) = Place(node, parent, parentScale);
+        items.Add(new UiItem(node, box, scale, 1f));
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], box, scale, items);
+    }
+
+    /// <summary>
     /// Where one active node of the interface lies, as <see cref="Walk"/> would give it, found by
     /// placing its ancestors only, without iterators. False for a node that is switched off, is
     /// the canvas itself or lies outside it.

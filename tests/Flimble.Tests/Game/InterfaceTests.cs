@@ -248,4 +248,16 @@ public class InterfaceTests
         Assert.Equal(walked.Count, placed);
         Assert.False(UiLayout.TryPlace(canvas, Globals.player.Node, out _));
     }
+
+    [Fact]
+    public void The_interface_laid_out_into_a_kept_list_matches_the_walk()
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        Globals.level.GameOver();
+        var items = new List<UiItem>();
+        UiLayout.Collect(Globals.canvas, items);
+        Assert.Equal(UiLayout.Walk(Globals.canvas), items);
+        Assert.Contains(items, i => i.Node == Globals.menu.btnRewarded.Node);
+    }
 }

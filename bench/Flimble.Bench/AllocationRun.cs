@@ -36,11 +36,7 @@ internal static class AllocationRun
     /// </summary>
     public static Result Run(int level, int warmupFrames, int frames, TimeSpan jitWarmup)
     {
-        using (var warm = new GameRig(level))
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < jitWarmup) warm.Frame();
-        }
+        GameRig.WarmUpCode(level, jitWarmup);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 

@@ -52,6 +52,19 @@ internal sealed class GameRig : IDisposable
 
     public void Step() => Engine.Step(FrameDelta);
 
+    /// <summary>
+    /// Plays a throwaway game for a while of wall time, so that what is measured next runs the
+    /// finished machine code: tiered compilation promotes a method only once the program has
+    /// stopped compiling new ones for a moment, and a short benchmark run would otherwise time
+    /// the first, slower code (four times as slow for a --quick run of play).
+    /// </summary>
+    public static void WarmUpCode(int level, TimeSpan wallTime)
+    {
+        using var rig = new GameRig(level);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < wallTime) rig.Frame();
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

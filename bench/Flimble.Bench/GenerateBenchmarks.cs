@@ -24,6 +24,9 @@ public class GenerateBenchmarks
         // The rows stand still and the ball waits, as behind the level-complete screen.
         Globals.level.levelIsComplete = true;
         Globals.gameState = State.menu;
+        // As the play benchmark does: the finished machine code, even in a --quick run.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1)) ClearAndGenerate();
     }
 
     [Benchmark]

@@ -24,7 +24,11 @@ public class PlayBenchmarks
     /// play the very same frames without the autoplayer's own thinking in the figure.
     /// </summary>
     [GlobalSetup]
-    public void Record() => touches = TouchRecording.Record(Level, FramesPerOp);
+    public void Record()
+    {
+        GameRig.WarmUpCode(Level, TimeSpan.FromSeconds(2));
+        touches = TouchRecording.Record(Level, FramesPerOp);
+    }
 
     [IterationSetup]
     public void NewRig()

@@ -5,6 +5,9 @@ namespace Flimble.Platform;
 /// <summary>An axis-aligned box that rays can hit, sized in local units and scaled with its node.</summary>
 public sealed class BoxCollider : Component
 {
+    /// <summary>Whether the scene's list of boxes that may be running holds it.</summary>
+    internal bool InLiveList { get; set; }
+
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
@@ -51,24 +54,8 @@ public static class Rays
     public static void CastAll(Vector2 origin, Vector2 direction, float length, LayerMask mask, List<RayHit> hits) =>
         CastAll(Engine.Current.Scene, origin, direction, length, mask, hits);
 
-    public static void CastAll(Scene scene, Vector2 origin, Vector2 direction, float length, LayerMask mask, List<RayHit> hits)
-    {
-        hits.Clear();
-        var lengthOfDir = direction.Length();
-        if (lengthOfDir <= 0f) return;
-        var dir = direction / lengthOfDir;
-        // By index over a list: a foreach over the interface would box its enumerator every cast.
-        var live = scene.LiveColliders;
-        for (var i = 0; i < live.Count; i++)
-        {
-            var box = live[i];
-            if (!box.IsRunning || !mask.Contains(box.Node.Layer)) continue;
-            var (min, max) = box.WorldBounds();
-            if (Intersect(origin, dir, length, min, max, out var distance))
-                hits.Add(new RayHit(origin + dir * distance, distance, box));
-        }
-        if (hits.Count > 1) hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-    }
+    public static void CastAll(Scene scene, Vector2 origin, Vector2 direction, float length, LayerMask mask, List<RayHit> hits) =>
+        Cast(scene, origin, default, direction, length, mask, hits, null);
 
     /// <summary>
     /// Two rays of one direction and length from two origins (the ball probes below both its
@@ -77,26 +64,40 @@ public static class Rays
     public static void CastAll(Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit> hitsB) =>
         CastAll(Engine.Current.Scene, originA, originB, direction, length, mask, hitsA, hitsB);
 
-    public static void CastAll(Scene scene, Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit> hitsB)
+    public static void CastAll(Scene scene, Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit> hitsB) =>
+        Cast(scene, originA, originB, direction, length, mask, hitsA, hitsB);
+
+    private static void Cast(Scene scene, Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit>? hitsB)
     {
         hitsA.Clear();
-        hitsB.Clear();
+        hitsB?.Clear();
         var lengthOfDir = direction.Length();
         if (lengthOfDir <= 0f) return;
         var dir = direction / lengthOfDir;
+        // By index over a list: a foreach over the interface would box its enumerator every cast.
+        // The boxes found stopped leave the list on the way, the rest keep their order.
         var live = scene.LiveColliders;
+        var kept = 0;
         for (var i = 0; i < live.Count; i++)
         {
             var box = live[i];
-            if (!box.IsRunning || !mask.Contains(box.Node.Layer)) continue;
+            if (!box.IsRunning)
+            {
+                box.InLiveList = false;
+                continue;
+            }
+            if (kept != i) live[kept] = box;
+            kept++;
+            if (!mask.Contains(box.Node.Layer)) continue;
             var (min, max) = box.WorldBounds();
             if (Intersect(originA, dir, length, min, max, out var distance))
                 hitsA.Add(new RayHit(originA + dir * distance, distance, box));
-            if (Intersect(originB, dir, length, min, max, out distance))
+            if (hitsB is not null && Intersect(originB, dir, length, min, max, out distance))
                 hitsB.Add(new RayHit(originB + dir * distance, distance, box));
         }
+        if (kept < live.Count) live.RemoveRange(kept, live.Count - kept);
         if (hitsA.Count > 1) hitsA.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        if (hitsB.Count > 1) hitsB.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (hitsB is { Count: > 1 }) hitsB.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
     /// <summary>The slab test: where the ray enters the box, if it does within its length.</summary>

@@ -17,9 +17,11 @@ public sealed class Scene
     private readonly List<Component> afterFrame = new();
     private readonly List<Component> snapshot = new();
     private readonly List<BoxCollider> colliders = new();
-    // The colliders that may be running, in the order of the full list: rays test these only,
-    // so the boxes of sleeping rows and of templates cost a cast nothing. Rebuilt after anything
-    // was switched on or attached; a collider switched off since is still in it and is skipped.
+    // The colliders that may be running, in the order of the full list (which is that of their
+    // serials): rays test these only, so the boxes of sleeping rows and of templates cost a cast
+    // nothing. A box that comes into play is put in its place (a row that wakes brings a few); a
+    // cast drops those it finds stopped. Rebuilt from the full list after a component was
+    // enabled or the lists were compacted.
     private readonly List<BoxCollider> liveColliders = new();
     private bool liveCollidersStale = true;
     // Where in perFrame the components were that ran when it was last looked through. At level
@@ -75,9 +77,14 @@ public sealed class Scene
         {
             if (liveCollidersStale)
             {
+                foreach (var box in liveColliders) box.InLiveList = false;
                 liveColliders.Clear();
                 foreach (var box in colliders)
-                    if (box.IsRunning) liveColliders.Add(box);
+                {
+                    if (!box.IsRunning) continue;
+                    liveColliders.Add(box);
+                    box.InLiveList = true;
+                }
                 liveCollidersStale = false;
             }
             return liveColliders;
@@ -226,9 +233,29 @@ public sealed class Scene
         if (component is BoxCollider box)
         {
             colliders.Add(box);
-            liveCollidersStale = true;
+            // The newest serial: its place is at the end.
+            if (box.IsRunning && !liveCollidersStale)
+            {
+                liveColliders.Add(box);
+                box.InLiveList = true;
+            }
         }
         if (loaded && component.Node.ActiveInHierarchy) Create(component);
+    }
+
+    private void ColliderInPlay(BoxCollider box)
+    {
+        if (liveCollidersStale || box.InLiveList || !box.IsRunning) return;
+        // Its place by serial, among the few dozen that may be running.
+        int lo = 0, hi = liveColliders.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (liveColliders[mid].Serial < box.Serial) lo = mid + 1;
+            else hi = mid;
+        }
+        liveColliders.Insert(lo, box);
+        box.InLiveList = true;
     }
 
     /// <summary>A node became active or a component was enabled: whatever waited may run now.</summary>
@@ -257,7 +284,6 @@ public sealed class Scene
         // trail has long had its first frame. Those leave the settled waiting list and the
         // rays' list alone.
         var wokeWaiting = false;
-        var colliderInPlay = false;
         foreach (var node in nodes)
         {
             var components = node.Components;
@@ -266,7 +292,7 @@ public sealed class Scene
                 var c = components[i];
                 if (c.IsDestroyed) continue;
                 if (c.Created && !c.Started) wokeWaiting = true;
-                if (c is BoxCollider) colliderInPlay = true;
+                if (c is BoxCollider box) ColliderInPlay(box);
                 if (LifecycleInfo.Of(c).HasFrame) runningFrameStepsStale = true;
             }
         }
@@ -275,7 +301,6 @@ public sealed class Scene
             firstFramesSettled = 0;
             if (inFirstFramePass) switchedOnInPass = true;
         }
-        if (colliderInPlay) liveCollidersStale = true;
         if (!loaded) return;
         foreach (var node in nodes)
         {

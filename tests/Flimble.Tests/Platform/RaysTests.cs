@@ -120,6 +120,43 @@ public sealed class RaysTests : IDisposable
         Assert.Equal("A 2.5; Off 3; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
     }
 
+    public enum Return { NodeOn, ParentOn, Enabled }
+
+    /// <summary>
+    /// Boxes at the same distance come in the order they were attached, and one that was out of
+    /// play for a cast takes its place among them again when it comes back.
+    /// </summary>
+    [Theory]
+    [InlineData(Return.NodeOn)]
+    [InlineData(Return.ParentOn)]
+    [InlineData(Return.Enabled)]
+    public void A_box_back_in_play_takes_its_old_place_among_boxes_at_the_same_distance(Return how)
+    {
+        var shelf = f.Node("Shelf");
+        var first = Box("First", new(3, 0), shelf);
+        Box("Second", new(3, 0));
+        Box("Third", new(3, 0));
+        f.Load();
+        const string all = "First 2.5; Second 2.5; Third 2.5";
+        Assert.Equal(all, Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
+
+        switch (how)
+        {
+            case Return.NodeOn: first.Node.SetActive(false); break;
+            case Return.ParentOn: shelf.SetActive(false); break;
+            case Return.Enabled: first.Enabled = false; break;
+        }
+        Assert.Equal("Second 2.5; Third 2.5", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
+        switch (how)
+        {
+            case Return.NodeOn: first.Node.SetActive(true); break;
+            case Return.ParentOn: shelf.SetActive(true); break;
+            case Return.Enabled: first.Enabled = true; break;
+        }
+
+        Assert.Equal(all, Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
+    }
+
     public enum Arrival { NodeSwitchedOn, ParentSwitchedOn, ColliderEnabled, ColliderAdded, MovedUnderActiveParent, Cloned }
 
     /// <summary>A box that comes into play after rays were cast is hit by the next cast.</summary>

@@ -64,9 +64,10 @@ public sealed class Node
     /// <summary>"Level/Rows/Row_3": the names from the root down to this node.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
-    // Setting the value a node already has (the rows standing still after a drag, a hidden
-    // row's pieces) leaves the world values below it valid: nothing is marked for recomputing.
-    // Bit for bit, so that 0 and −0 still count as a change.
+    // Setting the value a node already has leaves the world values below it valid, so nothing
+    // is marked for recomputing: the rows' container is set every frame and stands still
+    // between drags, and marking it sent the whole awake level to be recomputed. Compared bit
+    // for bit, so that 0 and −0 still count as a change.
     public Vector3 LocalPosition
     {
         get => localPosition;

@@ -263,6 +263,6 @@ public sealed partial class Player : Component
     private void WritePointsLabel()
     {
         var label = Globals.menu.txtPoints;
-        label.Text = (label.Node.Get<Lang>()?.mainString ?? "") + " " + (Globals.playerPoints + levelPoints);
+        label.Text = Lang.CaptionOf(label) + " " + (Globals.playerPoints + levelPoints);
     }
 }

@@ -41,7 +41,7 @@ public sealed partial class Level
         menu.txtCurrentLevel.Node.SetActive(false);
         menu.txtNextLevel.Node.SetActive(false);
         menu.levelCompleteScreen.SetActive(true);
-        menu.txtCompleteLevel.Text = CaptionOf(menu.txtCompleteLevel) + " " + Globals.currentLevel;
+        menu.txtCompleteLevel.Text = Lang.CaptionOf(menu.txtCompleteLevel) + " " + Globals.currentLevel;
         menu.txtSharePoints.Text = Globals.playerPoints.ToString();
         menu.Show();
         Globals.currentLevel++;
@@ -111,6 +111,4 @@ public sealed partial class Level
         row.elements[0].SetColor(Numeric.InterpolateColor(Globals.colors.plat1, Globals.colors.plat2, row.id / (float)rows.Length));
         row.id = 0;
     }
-
-    private static string CaptionOf(Label label) => label.Node.Get<Lang>()?.mainString ?? "";
 }

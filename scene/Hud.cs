@@ -141,8 +141,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     private Node Card(string name, Node parent, Vector2 size)
     {
         var card = ui.Node(name, parent, Middle, new Vector2(0, 60), size);
-        var panel = ui.Panel(card, new Color(1f, 1f, 1f, 0.97f), 48);
-        panel.OutlineWidth = 0;
+        ui.Panel(card, new Color(1f, 1f, 1f, 0.97f), 48);
         return card;
     }
 

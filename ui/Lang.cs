@@ -17,6 +17,9 @@ public sealed class Lang : Component
 
     public static bool UsesRussian(string language) => language is "ru" or "be" or "uk";
 
+    /// <summary>The caption a label's Lang chose, or the empty string for a label without one.</summary>
+    public static string CaptionOf(Label label) => label.Node.Get<Lang>()?.mainString ?? "";
+
     protected override void OnCreate()
     {
         txt = Node.Get<Label>();

@@ -19,9 +19,14 @@ public class BallTests
     private static void FallToNextContact(HeadlessGame game, int maxFrames = 3000)
     {
         var player = Globals.player;
-        game.StepUntil(() => !player.IsBouncing, maxFrames);
-        game.StepUntil(() => player.IsBouncing || Globals.gameState == State.gameOver, maxFrames);
+        game.StepUntil("the ball to leave its bounce", () => !player.IsBouncing, maxFrames, WithTheFall(game));
+        game.StepUntil("the ball to land on a piece or end the run", () => player.IsBouncing || Globals.gameState == State.gameOver,
+            maxFrames, WithTheFall(game));
     }
+
+    /// <summary>What is seen, with the rows the ball has dropped through in this fall.</summary>
+    private static Func<string> WithTheFall(HeadlessGame game) =>
+        () => $"{game.WhatIsSeen()}, {Globals.player.FlownCounter} rows in this fall";
 
     private static int Sparks(HeadlessGame game) =>
         game.Scene.Roots.Count(n => n.Name == "Spark" && !n.IsDestroyed);
@@ -64,7 +69,8 @@ public class BallTests
         using var game = NewGame(out var sounds);
         Board.OpenStart();
         for (var r = 1; r <= 13; r++) Board.Gap(r);
-        game.StepUntil(() => Globals.player.FlownCounter >= 13, 2000);
+        game.StepUntil("the ball to fall through 13 rows", () => Globals.player.FlownCounter >= 13, 2000,
+            whatIsSeen: WithTheFall(game));
         var pitches = sounds.Where(s => s.Clip == Globals.player.bonusSound).Select(s => s.Pitch).ToArray();
         Assert.Equal(1.6f, pitches[10], 4);
         Assert.Equal(1.6f, pitches[12], 4);
@@ -125,11 +131,13 @@ public class BallTests
         int Bounces() => sounds.Count(s => s.Clip == player.ballSound);
         game.Step(2);
         var before = Bounces();
-        game.StepUntil(() => Bounces() > before);
+        game.StepUntil("the first bounce to be heard", () => Bounces() > before,
+            whatIsSeen: () => $"{game.WhatIsSeen()}, {Bounces()} bounces heard");
         // A flat jump curve keeps the ball on the surface after a bounce: the next frame must
         // not bounce again although its rays still touch; the frame after that does.
         player.jumpCurve = new Curve(new CurveKey(0f, 0f), new CurveKey(1f, 0f));
-        game.StepUntil(() => Bounces() > before + 1);
+        game.StepUntil("a second bounce on the flat curve", () => Bounces() > before + 1,
+            whatIsSeen: () => $"{game.WhatIsSeen()}, {Bounces()} bounces heard");
         game.Step();
         Assert.Equal(before + 2, Bounces());
         game.Step();
@@ -159,7 +167,7 @@ public class BallTests
         Board.OpenStart();
         var rows = Globals.level.rows;
         for (var r = 1; r < rows.Length; r++) Board.Gap(r);
-        game.StepUntil(() => Globals.level.levelIsComplete, 4000);
+        game.StepUntil("the ball to fall into the bucket", () => Globals.level.levelIsComplete, 4000);
 
         var n = rows.Length;
         var levelPoints = n * (n + 1) / 2;
@@ -179,7 +187,8 @@ public class BallTests
         using var game = NewGame(out _);
         Board.OpenStart();
         for (var r = 1; r <= 6; r++) Board.Gap(r);
-        game.StepUntil(() => Globals.player.FlownCounter >= 4, 2000);
+        game.StepUntil("the ball to fall through 4 rows", () => Globals.player.FlownCounter >= 4, 2000,
+            whatIsSeen: WithTheFall(game));
         game.Step(5);
         var player = Globals.player;
         Assert.True(player.trail.Node.ActiveSelf);

@@ -52,7 +52,7 @@ public class FlowTests
         Assert.Equal(8, game.Prefs.GetInt("CurrentLevel"));
         Assert.Equal(ProgressHash.Of(8, 55, Globals.playerBest), game.Prefs.GetString("Hash"));
 
-        var frames = game.StepUntil(() => Globals.gameState == State.game, 400);
+        var frames = game.StepUntil("the next level to start after the wait", () => Globals.gameState == State.game, 400);
         // Three seconds of real time are 180 frames; the closing pass comes in the frame after.
         Assert.InRange(frames, 179, 182);
         Assert.False(menu.levelCompleteScreen.ActiveSelf);
@@ -91,7 +91,7 @@ public class FlowTests
         game.Step(30);
         game.PressKey(Key.Escape);
         Assert.Equal(0f, Clock.TimeScale);
-        var frames = game.StepUntil(() => Globals.gameState == State.game, 400);
+        var frames = game.StepUntil("the next level to start behind the exit screen", () => Globals.gameState == State.game, 400);
         Assert.InRange(frames, 148, 152);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(Globals.menu.exitScreen.ActiveSelf);

@@ -9,63 +9,18 @@ namespace Flimble.Tests.Game;
 /// scripted touches and keys. Each instance has its own data folder; reopening one on the same
 /// folder is a restart of the game.
 /// </summary>
-internal sealed class HeadlessGame : IDisposable
+internal sealed class HeadlessGame : SteppedEngine
 {
-    private readonly bool ownsFolder;
-
     public HeadlessGame(string? dataDirectory = null, string language = "en", int? seed = 1234, bool start = true)
+        : base("flimble-game-", dataDirectory, language)
     {
-        ownsFolder = dataDirectory is null;
-        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("flimble-game-").FullName;
-        Log = new MemoryLogSink();
-        Browser = new RecordingBrowser();
         if (seed is { } s) Numeric.Seed(s);
-        Engine = new Engine(new EngineOptions
-        {
-            DataDirectory = DataDirectory,
-            LogSink = Log,
-            Language = language,
-            Browser = Browser,
-            ThrowFaults = true,
-        });
         GameScene.Build(Engine.Scene);
         if (start) Start();
     }
 
-    public Engine Engine { get; }
-    public string DataDirectory { get; }
-    public MemoryLogSink Log { get; }
-    public RecordingBrowser Browser { get; }
-    public Scene Scene => Engine.Scene;
-    public PrefsStore Prefs => Engine.Prefs;
-
     /// <summary>Ends the building of the scene (creation steps); the first frame generates the level.</summary>
     public void Start() => Engine.Scene.Load();
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Step(HeadlessHost.FrameDelta);
-    }
-
-    /// <summary>Steps until the condition holds; fails after the given number of frames.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 3600)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return i;
-            Step();
-        }
-        throw new Xunit.Sdk.XunitException($"condition not reached in {maxFrames} frames");
-    }
-
-    public void PressKey(Key key)
-    {
-        Engine.Input.ReportKeyDown(key);
-        Step();
-    }
-
-    /// <summary>A touch for the coming frame at a viewport point (pixels from the bottom-left).</summary>
-    public void Touch(TouchPhase phase, Vector2 position) => Engine.Input.ScriptTouches(new Touch(0, phase, position));
 
     /// <summary>The viewport point over a world x at the middle height of the view.</summary>
     public Vector2 ScreenAtWorldX(float worldX)
@@ -89,12 +44,33 @@ internal sealed class HeadlessGame : IDisposable
 
     public Node Node(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no active node {path}");
 
-    public void Dispose()
+    /// <summary>What a player would see: the state, the level, where the ball is and which screens are up.</summary>
+    public override string WhatIsSeen()
     {
-        Engine.Dispose();
-        if (ownsFolder)
-        {
-            try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
-        }
+        if (!Scene.IsLoaded) return "the scene was never started";
+        var level = Globals.level;
+        var ball = Globals.player.Node.Position;
+        var row = level.currentRow is { IsDestroyed: false } r ? $"row {r.id}" : "no current row";
+        var screens = Globals.canvas.Node.Children
+            .Where(n => n.ActiveInHierarchy && IsScreen(n.Name))
+            .Select(n => n.Name)
+            .DefaultIfEmpty("none");
+        return $"state {StateName(Globals.gameState)}, level {Globals.currentLevel}{(level.levelIsComplete ? " (complete)" : "")}, " +
+               $"{row}, ball at y {ball.Y:0.##}, points {Globals.playerPoints}, time scale {Engine.Clock.TimeScale:0.##}, " +
+               $"screens up: {string.Join(", ", screens)}";
     }
+
+    // The canvas's panels that cover play, as opposed to the always-on bar, badges and points.
+    private static bool IsScreen(string name) =>
+        name.EndsWith("Screen", StringComparison.Ordinal) || name.EndsWith("Container", StringComparison.Ordinal) || name == "RatePrompt";
+
+    private static string StateName(int state) => state switch
+    {
+        State.menu => "menu",
+        State.game => "game",
+        State.pause => "pause",
+        State.gameOver => "gameOver",
+        State.exit => "exit",
+        _ => state.ToString(),
+    };
 }

@@ -186,18 +186,18 @@ public class InterfaceTests
         using var game = new HeadlessGame();
         game.Step();
         Board.OpenStart();
-        game.StepUntil(() => Globals.canvas.Node.Children.Any(n => n.Name == "ScoreEffect"));
+        game.StepUntil("a score pop-up to show", () => Globals.canvas.Node.Children.Any(n => n.Name == "ScoreEffect"));
         var popUp = Globals.canvas.Node.Children.First(n => n.Name == "ScoreEffect");
         Assert.Equal("+1  ", popUp.Require<Label>().Text);
         game.Step();
         var effect = popUp.Require<ScoreEffect>();
         var start = effect.startTime;
         var y0 = popUp.LocalPosition.Y;
-        game.StepUntil(() => Clock.GameTime - start >= 0.125f);
+        game.StepUntil("the pop-up's first eighth of a second", () => Clock.GameTime - start >= 0.125f);
         Assert.Equal(1f, popUp.LocalScale.X, 4);
-        game.StepUntil(() => Clock.GameTime - start >= 0.5f);
+        game.StepUntil("the pop-up's first half second", () => Clock.GameTime - start >= 0.5f);
         Assert.Equal(0f, popUp.Require<Label>().Color.A, 4);
-        var frames = game.StepUntil(() => popUp.IsDestroyed, 60);
+        var frames = game.StepUntil("the faded pop-up to go", () => popUp.IsDestroyed, 60);
         Assert.InRange(frames, 29, 32);
         Assert.True(popUp.LocalPosition.Y - y0 > 5.5f * 55);
     }

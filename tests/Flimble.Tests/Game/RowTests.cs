@@ -109,7 +109,7 @@ public class RowTests
         Assert.Equal(1f, part.Material.Color.A, 4);
         Assert.Equal(startX, part.Node.Position.X, 4);
 
-        var frames = game.StepUntil(() => row.Node.IsDestroyed, 40);
+        var frames = game.StepUntil("the hidden row to be destroyed", () => row.Node.IsDestroyed, 40);
         Assert.InRange(frames, 19, 21);
         Assert.Equal(0f, part.Material.Color.A, 4);
         // At the end the piece lies ten times as far from the point under the ball.

@@ -3,28 +3,12 @@ using Flimble.Platform;
 namespace Flimble.Tests.Platform;
 
 /// <summary>
-/// A fresh engine in a fresh data folder, with faults thrown and the log kept in memory. Tests
-/// build nodes, call <see cref="Load"/> and step frames; disposing removes the folder.
+/// A fresh engine in a fresh data folder for tests of the engine itself: they build nodes, call
+/// <see cref="Load"/> and step frames, and probes write what they saw to <see cref="Journal"/>.
 /// </summary>
-public sealed class EngineFixture : IDisposable
+public sealed class EngineFixture() : SteppedEngine("flimble-test-")
 {
-    public const float FrameDelta = 1f / 60f;
-
-    public EngineFixture()
-    {
-        DataDirectory = Directory.CreateTempSubdirectory("flimble-test-").FullName;
-        Log = new MemoryLogSink();
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, LogSink = Log, ThrowFaults = true });
-    }
-
-    public string DataDirectory { get; }
-    public MemoryLogSink Log { get; }
-    public Engine Engine { get; }
-    public Scene Scene => Engine.Scene;
     public Journal Journal { get; } = new();
-
-    /// <summary>The frame being run, or the last one run; 0 while the scene loads.</summary>
-    public long Frame => Engine.Clock.FrameCount;
 
     public Node Node(string name, Node? parent = null) => Scene.CreateNode(name, parent);
 
@@ -38,19 +22,6 @@ public sealed class EngineFixture : IDisposable
     public Probe NewProbe(string tag) => new() { Journal = Journal, Tag = tag };
 
     public void Load() => Scene.Load();
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Step(FrameDelta);
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 }
 
 /// <summary>What the probes saw, as "frame tag step" lines in the order the calls came.</summary>

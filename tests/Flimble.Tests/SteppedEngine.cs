@@ -1,0 +1,95 @@
+using System.Numerics;
+using Flimble.Platform;
+
+namespace Flimble.Tests;
+
+/// <summary>
+/// An engine of a test's own, stepped frame by frame with the headless host's fixed delta, in a
+/// throwaway data folder unless the test brings one. Faults in components are thrown, the log is
+/// kept in memory and the browser only records what it was asked to open, so nothing leaves the
+/// process. Disposing it disposes the engine and deletes the folder it made.
+/// </summary>
+public abstract class SteppedEngine : IDisposable
+{
+    public const float FrameDelta = HeadlessHost.FrameDelta;
+
+    private readonly bool ownsFolder;
+
+    /// <param name="folderPrefix">Names the throwaway folder, so a left-over one shows whose it was.</param>
+    /// <param name="dataDirectory">A folder to reuse (a restart of the same game); it is left in place.</param>
+    /// <param name="language">Fixed, so no test depends on the machine's language.</param>
+    protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en")
+    {
+        ownsFolder = dataDirectory is null;
+        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory(folderPrefix).FullName;
+        Engine = new Engine(new EngineOptions
+        {
+            DataDirectory = DataDirectory,
+            LogSink = Log,
+            Language = language,
+            Browser = Browser,
+            ThrowFaults = true,
+        });
+    }
+
+    public Engine Engine { get; }
+    public string DataDirectory { get; }
+    public MemoryLogSink Log { get; } = new();
+    public RecordingBrowser Browser { get; } = new();
+    public Scene Scene => Engine.Scene;
+    public PrefsStore Prefs => Engine.Prefs;
+
+    /// <summary>The frame being run, or the last one run; 0 while the scene loads.</summary>
+    public long Frame => Engine.Clock.FrameCount;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Step(FrameDelta);
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds and returns the frames that took. Past
+    /// <paramref name="maxFrames"/> the test fails naming what it waited for and what was on
+    /// show then, so a hang reads as "the game-over screen never came; the ball sat on row 3".
+    /// </summary>
+    /// <param name="awaited">What is waited for, as a phrase: "the game-over screen to show".</param>
+    /// <param name="whatIsSeen">Describes the state at the time-out; <see cref="WhatIsSeen"/> when not given.</param>
+    public int StepUntil(string awaited, Func<bool> condition, int maxFrames = 3600, Func<string>? whatIsSeen = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        var seen = (whatIsSeen ?? WhatIsSeen)();
+        throw new Xunit.Sdk.XunitException(
+            $"waited for {awaited}, in vain: stepped {maxFrames} frames (to frame {Frame}); then: {seen}");
+    }
+
+    /// <summary>A short account of what is on show, for a failed wait.</summary>
+    public virtual string WhatIsSeen()
+    {
+        var clock = Engine.Clock;
+        var roots = string.Join(", ", Scene.Roots.Where(n => n.ActiveInHierarchy).Select(n => n.Name));
+        return $"game time {clock.GameTime:0.###} s at time scale {clock.TimeScale:0.##}, active roots [{roots}]";
+    }
+
+    /// <summary>Reports a key for the coming frame and runs that frame.</summary>
+    public void PressKey(Key key)
+    {
+        Engine.Input.ReportKeyDown(key);
+        Step();
+    }
+
+    /// <summary>A touch of finger 0 for the coming frame at a viewport point (pixels from the bottom-left).</summary>
+    public void Touch(TouchPhase phase, Vector2 position) => Engine.Input.ScriptTouches(new Touch(0, phase, position));
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (!ownsFolder) return;
+        try { Directory.Delete(DataDirectory, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -29,6 +29,23 @@ public class TexturesTests
         return sum;
     }
 
+    /// <summary>
+    /// The red value of every pixel, after checking that each is opaque and that green (and blue,
+    /// when it must follow too) equals red: a texture that only lightens or darkens what it covers.
+    /// </summary>
+    private static List<int> OpaqueShades(Texture t, bool blueFollows)
+    {
+        var values = new List<int>();
+        for (var i = 0; i < t.Pixels.Length; i += 4)
+        {
+            Assert.Equal(255, t.Pixels[i + 3]);
+            Assert.Equal(t.Pixels[i], t.Pixels[i + 1]);
+            if (blueFollows) Assert.Equal(t.Pixels[i], t.Pixels[i + 2]);
+            values.Add(t.Pixels[i]);
+        }
+        return values;
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Texture_tiles_without_a_visible_seam(string name)
@@ -49,14 +66,7 @@ public class TexturesTests
     {
         var t = Textures.PlatformGrain();
         Assert.Equal((64, 64), (t.Width, t.Height));
-        var values = new List<int>();
-        for (var i = 0; i < t.Pixels.Length; i += 4)
-        {
-            Assert.Equal(t.Pixels[i], t.Pixels[i + 1]);
-            Assert.Equal(t.Pixels[i], t.Pixels[i + 2]);
-            Assert.Equal(255, t.Pixels[i + 3]);
-            values.Add(t.Pixels[i]);
-        }
+        var values = OpaqueShades(t, blueFollows: true);
         Assert.InRange(values.Min(), (int)(0.85f * 255), 255);
         // Some visible variation, or the grain would be pointless.
         Assert.True(values.Max() - values.Min() >= 15);
@@ -67,13 +77,7 @@ public class TexturesTests
     {
         var t = Textures.BackdropPattern();
         Assert.Equal((128, 128), (t.Width, t.Height));
-        var values = new List<int>();
-        for (var i = 0; i < t.Pixels.Length; i += 4)
-        {
-            Assert.Equal(255, t.Pixels[i + 3]);
-            Assert.Equal(t.Pixels[i], t.Pixels[i + 1]);
-            values.Add(t.Pixels[i]);
-        }
+        var values = OpaqueShades(t, blueFollows: false);
         Assert.Equal(255, values.Max());
         Assert.InRange(values.Min(), (int)(0.9f * 255), (int)(0.97f * 255));
     }

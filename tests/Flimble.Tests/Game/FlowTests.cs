@@ -6,6 +6,26 @@ namespace Flimble.Tests.Game;
 /// <summary>The level's course: rows waking ahead of the ball, the level-complete wait, game over, continue and restart.</summary>
 public class FlowTests
 {
+    /// <summary>A game whose first level was completed the given frames ago: the level-complete screen counts down.</summary>
+    private static HeadlessGame WaitingForTheNextLevel(int framesIntoTheWait)
+    {
+        var game = new HeadlessGame();
+        game.Step();
+        Globals.level.CompleteLevel();
+        game.Step(framesIntoTheWait);
+        return game;
+    }
+
+    /// <summary>A game whose run was just lost, with the game-over screen up.</summary>
+    private static HeadlessGame OnTheGameOverScreen()
+    {
+        var game = new HeadlessGame();
+        game.Step();
+        Globals.level.GameOver();
+        game.Step();
+        return game;
+    }
+
     [Fact]
     public void Next_row_wakes_the_row_four_below_and_ends_at_the_bucket()
     {
@@ -69,10 +89,7 @@ public class FlowTests
     [Fact]
     public void A_skip_half_a_second_in_ends_the_wait_at_the_next_step()
     {
-        using var game = new HeadlessGame();
-        game.Step();
-        Globals.level.CompleteLevel();
-        game.Step(29);
+        using var game = WaitingForTheNextLevel(29);
         Globals.level.SkipWaiting();
         game.Step();
         Assert.InRange(Globals.menu.sliderShare.Value, 0.15f, 0.2f);
@@ -85,10 +102,7 @@ public class FlowTests
     [Fact]
     public void The_exit_screen_does_not_lengthen_the_wait()
     {
-        using var game = new HeadlessGame();
-        game.Step();
-        Globals.level.CompleteLevel();
-        game.Step(30);
+        using var game = WaitingForTheNextLevel(30);
         game.PressKey(Key.Escape);
         Assert.Equal(0f, Clock.TimeScale);
         var frames = game.StepUntil("the next level to start behind the exit screen", () => Globals.gameState == State.game, 400);
@@ -157,10 +171,7 @@ public class FlowTests
     [Fact]
     public void The_game_over_screen_restart_button_replays_the_level()
     {
-        using var game = new HeadlessGame();
-        game.Step();
-        Globals.level.GameOver();
-        game.Step();
+        using var game = OnTheGameOverScreen();
         game.Click(Globals.menu.gameOverScreen.Find("Restart")!.Require<Button>());
         Assert.Equal(State.game, Globals.gameState);
         Assert.False(Globals.menu.gameOverScreen.ActiveSelf);
@@ -169,10 +180,7 @@ public class FlowTests
     [Fact]
     public void Without_a_video_service_the_continue_offer_goes_away_and_the_run_stays_lost()
     {
-        using var game = new HeadlessGame();
-        game.Step();
-        Globals.level.GameOver();
-        game.Step();
+        using var game = OnTheGameOverScreen();
         game.Click(Globals.menu.btnRewarded);
         Assert.False(Globals.menu.btnRewarded.Node.ActiveSelf);
         Assert.Equal(State.gameOver, Globals.gameState);

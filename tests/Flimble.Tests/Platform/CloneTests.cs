@@ -81,6 +81,14 @@ public sealed class CloneTests : IDisposable
         return (row, holder, outside);
     }
 
+    /// <summary>The template built, the scene loaded, and a clone of the template under a new "Level" node.</summary>
+    private (Node Template, Holder Holder, Node Outside, Node Clone) LoadAndClone()
+    {
+        var (template, holder, outside) = BuildTemplate();
+        f.Load();
+        return (template, holder, outside, template.Clone(f.Node("Level")));
+    }
+
     [Fact]
     public void A_clone_copies_the_tree_with_its_transforms_flags_layers_and_components()
     {
@@ -98,10 +106,7 @@ public sealed class CloneTests : IDisposable
     [Fact]
     public void Component_fields_are_copied_and_references_into_the_template_point_into_the_clone()
     {
-        var (template, holder, outside) = BuildTemplate();
-        f.Load();
-
-        var clone = template.Clone(f.Node("Level"));
+        var (template, holder, outside, clone) = LoadAndClone();
         var copy = clone.Require<Holder>();
         Node C(string path) => clone.Find(path)!;
 
@@ -128,10 +133,7 @@ public sealed class CloneTests : IDisposable
     [Fact]
     public void A_clone_shares_no_material_array_or_list_with_its_template()
     {
-        var (template, holder, _) = BuildTemplate();
-        f.Load();
-
-        var copy = template.Clone(f.Node("Level"));
+        var (template, holder, _, copy) = LoadAndClone();
         var copyHolder = copy.Require<Holder>();
         copy.Require<MeshRenderer>().Material.Color = new Color(0, 0, 1);
         copyHolder.Private.Numbers[0] = 99;

@@ -21,12 +21,13 @@ public class WindowHostSmokeTests
     private static readonly Color Piece = Color.FromBytes(230, 90, 60);
     private static readonly Color Ball = Color.FromBytes(250, 240, 120);
 
-    // Needs a display in the test process itself; the program's own window test, which starts
-    // its virtual display, is the one that always runs (CI included).
+    // The window opens in the test process itself, so it needs that process to have a display:
+    // run the tests under `xvfb-run -a`, as CI does. The program's own window test starts its
+    // virtual display by itself.
     [SkippableFact]
     public void A_scene_in_the_window_ends_up_on_the_screenshot()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
+        WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
 
         var folder = Directory.CreateTempSubdirectory("flimble-window-");
         try

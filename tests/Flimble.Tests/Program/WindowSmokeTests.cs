@@ -9,11 +9,7 @@ public class WindowSmokeTests
     public void The_window_program_runs_a_hundred_frames_and_draws_the_level()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing on the CI machine; .ci/run installs it");
-            Skip.If(true, "xvfb-run is not installed");
-        }
+        WindowPrerequisite.SkipUnless(xvfb is not null, "xvfb-run is not installed");
 
         var folder = Directory.CreateTempSubdirectory("flimble-window-").FullName;
         var shot = Path.Combine(folder, "shot.png");

@@ -80,7 +80,9 @@ public static class Sys
     public static float StepAngle(float angle, float step)
     {
         float magnitude = MathF.Abs(angle);
-        float q = Numeric.RoundHalfEven(magnitude / step);
+        // Rounded as a float, not through an integer: a quotient at or above 2^31 would
+        // saturate there. Every float from 2^23 up is already whole, so nothing else changes.
+        float q = MathF.Round(magnitude / step, MidpointRounding.ToEven);
         return Numeric.SignOf(angle) * (q * step - MathF.Floor(magnitude / 360f) * 360f);
     }
 

@@ -80,8 +80,8 @@ public static class Sys
     public static float StepAngle(float angle, float step)
     {
         float magnitude = MathF.Abs(angle);
-        // Rounded as a float, not through an integer: a quotient at or above 2^31 would
-        // saturate there. Every float from 2^23 up is already whole, so nothing else changes.
+        // Rounded as a float rather than through an int, which would stop at 2^31 − 1 for
+        // larger quotients; below that both give the same whole number, halves included.
         float q = MathF.Round(magnitude / step, MidpointRounding.ToEven);
         return Numeric.SignOf(angle) * (q * step - MathF.Floor(magnitude / 360f) * 360f);
     }

@@ -11,6 +11,12 @@ namespace Flimble;
 /// </summary>
 public sealed partial class Player : Component
 {
+    /// <summary>How high the jump curve's peak takes the ball above where it touched.</summary>
+    public const float JumpHeight = 1.3f;
+
+    /// <summary>How fast the jump curve is run through: one bounce lasts 1 ÷ 1.5 s of game time.</summary>
+    public const float JumpSpeed = 1.5f;
+
     public const float RestingFallSpeed = 0.0647f;
     public const float FallAcceleration = 0.06f;
     public const float FallSpeedLimit = 0.1f;
@@ -61,12 +67,8 @@ public sealed partial class Player : Component
     protected override void OnCreate()
     {
         startPos = Node.Position;
-        rayOnceFlag = false;
-        jumpHeight = 1.3f;
-        jumpSpeed = 1.5f;
-        fallSpeed = RestingFallSpeed;
+        ResetMotion();
         aSrc = Node.Require<SoundSource>();
-        flownCounter = 0;
         levelPoints = 0;
         playerSpr = Node.Require<SpriteRenderer>();
         WritePointsLabel();
@@ -237,8 +239,8 @@ public sealed partial class Player : Component
 
     private void ResetMotion()
     {
-        jumpHeight = 1.3f;
-        jumpSpeed = 1.5f;
+        jumpHeight = JumpHeight;
+        jumpSpeed = JumpSpeed;
         fallSpeed = RestingFallSpeed;
         flownCounter = 0;
         rayOnceFlag = false;

@@ -50,14 +50,14 @@ public sealed class Globals : Component
     {
         Prefs.SetInt(ProgressKeys.PlayerPoints, playerPoints);
         Prefs.SetInt(ProgressKeys.PlayerBest, playerBest);
-        Prefs.SetString(ProgressKeys.Hash, ProgressHash.Of(currentLevel, playerPoints, playerBest));
+        StoreHash();
     }
 
     /// <summary>Stores the level, then the hash over all three progress values.</summary>
     public static void SaveLevel()
     {
         Prefs.SetInt(ProgressKeys.CurrentLevel, currentLevel);
-        Prefs.SetString(ProgressKeys.Hash, ProgressHash.Of(currentLevel, playerPoints, playerBest));
+        StoreHash();
     }
 
     private void Init()
@@ -77,7 +77,7 @@ public sealed class Globals : Component
             menu.btnShadowsOn.Node.SetActive(shadowsOn);
             menu.btnShadowsOff.Node.SetActive(!shadowsOn);
 
-            if (ProgressHash.Of(currentLevel, playerPoints, playerBest) != Prefs.GetString(ProgressKeys.Hash))
+            if (CurrentHash() != Prefs.GetString(ProgressKeys.Hash))
                 ResetSettings();
 
             if (!soundOn) Audio.Volume = 0f;
@@ -86,17 +86,12 @@ public sealed class Globals : Component
         else
         {
             Prefs.SetInt(ProgressKeys.SystemCounter, 1);
-            Prefs.SetInt(ProgressKeys.CurrentLevel, 1);
-            Prefs.SetInt(ProgressKeys.PlayerPoints, 0);
-            Prefs.SetInt(ProgressKeys.PlayerBest, 0);
+            SetFirstRunProgress();
             Prefs.SetInt(ProgressKeys.SettingsSound, 1);
             Prefs.SetInt(ProgressKeys.SettingsShadows, 1);
-            currentLevel = 1;
-            playerPoints = 0;
-            playerBest = 0;
             settings_Sound = 1;
             settings_Shadows = 1;
-            Prefs.SetString(ProgressKeys.Hash, ProgressHash.Of(1, 0, 0));
+            StoreHash();
         }
 
         menu.txtCurrentLevel.Text = currentLevel.ToString();
@@ -109,15 +104,29 @@ public sealed class Globals : Component
     /// <summary>Puts tampered progress back to a first run's, keeping the settings.</summary>
     private static void ResetSettings()
     {
+        SetFirstRunProgress();
+        StoreHash();
+        Log.Line("FAIL! Settings Restored");
+    }
+
+    /// <summary>
+    /// Level 1 with no points and no best, in the fields and the store. The hash is stored
+    /// apart (<see cref="StoreHash"/>) because a first run writes the settings between the two.
+    /// </summary>
+    private static void SetFirstRunProgress()
+    {
         Prefs.SetInt(ProgressKeys.CurrentLevel, 1);
         Prefs.SetInt(ProgressKeys.PlayerPoints, 0);
         Prefs.SetInt(ProgressKeys.PlayerBest, 0);
         currentLevel = 1;
         playerPoints = 0;
         playerBest = 0;
-        Prefs.SetString(ProgressKeys.Hash, ProgressHash.Of(1, 0, 0));
-        Log.Line("FAIL! Settings Restored");
     }
+
+    /// <summary>Stores the hash over the three progress values as the fields hold them.</summary>
+    private static void StoreHash() => Prefs.SetString(ProgressKeys.Hash, CurrentHash());
+
+    private static string CurrentHash() => ProgressHash.Of(currentLevel, playerPoints, playerBest);
 
     private static Node Find(Scene scene, string nameOrPath) =>
         scene.Find(nameOrPath) ?? throw new InvalidOperationException($"the scene has no active object \"{nameOrPath}\"");

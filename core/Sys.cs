@@ -80,7 +80,9 @@ public static class Sys
     public static float StepAngle(float angle, float step)
     {
         float magnitude = MathF.Abs(angle);
-        float q = Numeric.RoundHalfEven(magnitude / step);
+        // Rounded as a float rather than through an int, which would stop at 2^31 − 1 for
+        // larger quotients; below that both give the same whole number, halves included.
+        float q = MathF.Round(magnitude / step, MidpointRounding.ToEven);
         return Numeric.SignOf(angle) * (q * step - MathF.Floor(magnitude / 360f) * 360f);
     }
 

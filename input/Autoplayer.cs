@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flimble.Content;
 using Flimble.Platform;
 
 namespace Flimble;
@@ -55,20 +56,20 @@ internal sealed class Autoplayer
         var menu = Globals.menu;
         if (Globals.gameState == State.gameOver && menu.gameOverScreen.ActiveInHierarchy)
         {
-            TapButton(menu.gameOverScreen.Find("Restart"));
+            TapButton(menu.gameOverScreen.Find(Hud.RestartButton));
             waitFrames = 30;
             return;
         }
         if (menu.levelCompleteScreen.ActiveInHierarchy)
         {
             // Look at the result for a moment, as a player would, then go on.
-            if (++framesOnCompleteScreen == 45) TapButton(menu.levelCompleteScreen.Find("Next"));
+            if (++framesOnCompleteScreen == 45) TapButton(menu.levelCompleteScreen.Find(Hud.NextLevelButton));
             return;
         }
         framesOnCompleteScreen = 0;
         if (Globals.gameState == State.pause && menu.rateThis.container.ActiveInHierarchy)
         {
-            TapButton(menu.rateThis.container.Find("Card/Later"));
+            TapButton(menu.rateThis.container.Find(Hud.RateLaterButton));
             return;
         }
         if (Globals.gameState != State.game || Globals.level.levelIsComplete) return;
@@ -85,11 +86,11 @@ internal sealed class Autoplayer
             // Plan once per bounce, early, so the rows have stopped again before the ball comes down.
             var progress = player.BounceProgress;
             if (progress > 0.45f) return;
-            var bounceStart = Clock.GameTime - progress / 1.5f;
+            var bounceStart = Clock.GameTime - progress / Player.JumpSpeed;
             if (MathF.Abs(bounceStart - lastPlannedBounce) < 0.01f) return;
             lastPlannedBounce = bounceStart;
             lastPlannedRow = row;
-            var landing = Clock.GameTime + (1f - progress) / 1.5f;
+            var landing = Clock.GameTime + (1f - progress) / Player.JumpSpeed;
             Slide(engine, BestSlide(0, landing), MaxSlidePerFrame);
         }
         else if (row != lastPlannedRow)

@@ -126,20 +126,7 @@ public sealed partial class Level
         r[j] = hole;
     }
 
-    private Node TemplateOf(int type)
-    {
-        var d = Globals.data;
-        return type switch
-        {
-            standard => d.platform,
-            empty => d.emptyBlock,
-            plat01 => d.platform2[0],
-            plat10 => d.platform2[1],
-            >= plat001 and <= plat110 => d.platform3[type - plat001],
-            >= sliderSimple and <= sliderPlatWSliderDark => d.sliders[type - sliderSimple],
-            _ => d.platform,
-        };
-    }
+    private static Node TemplateOf(int type) => PieceCatalogue.TemplateOf(Globals.data, type);
 
     private RowElement CreatePiece(in GenerationThresholds t, Node parent, Vector3 pos)
     {

@@ -47,7 +47,8 @@ public sealed class RowHider : Component
     protected override void OnFrame()
     {
         var elapsed = Clock.GameTime - startTime;
-        var t = elapsed * 3f;
+        var ended = HasRunItsCourse(elapsed);
+        var t = ended ? 1f : elapsed * 3f;
         var s = Numeric.Interpolate(1f, 10f, t);
         var a = Numeric.Interpolate(1f, 0f, t);
         pivot.LocalScale = new Vector3(s, s, s);
@@ -57,7 +58,20 @@ public sealed class RowHider : Component
             foreach (var dark in element.darkBlock)
                 if (dark.Get<MeshRenderer>() is { } renderer) Fade(renderer, a);
         }
-        if (elapsed * 3f >= 1f) pivot.Destroy();
+        if (ended) pivot.Destroy();
+    }
+
+    /// <summary>
+    /// Whether a third of a second has passed since the first frame. The clock is read in
+    /// single precision, so the difference of two readings can come out short of the time that
+    /// passed by up to one step of the clock where it stands (a frame capped to a third of a
+    /// second may read as a hair less); within two such steps the hide counts as run.
+    /// </summary>
+    private static bool HasRunItsCourse(float elapsed)
+    {
+        var now = Clock.GameTime;
+        var clockStep = MathF.BitIncrement(now) - now;
+        return (elapsed + 2f * clockStep) * 3f >= 1f;
     }
 
     private static void Fade(MeshRenderer renderer, float alpha) =>

@@ -15,10 +15,18 @@ public static class GameScene
 
     public const float BallDiameter = 0.38f;
 
+    /// <summary>
+    /// The salt of the progress hash. Every save ever written checks against these exact
+    /// characters, so a new salt would send every player back to level 1.
+    /// </summary>
+    public const string ProgressSalt =
+        "?*i@nmpv?J+dRfM+fj!-+:eLRjwG2N+cm#j7ad6B_T1LGnhcMl._p_q4Y8@EXXZvKG9v3P?bG3Dg4tie_t#vFv+PPYa4-2#?ui#u0*r-Db@5*pHMw=vaeh5PirJkHdL";
+
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
 
     public static void Build(Scene scene)
     {
+        GameSettings.UseProgressSalt(ProgressSalt);
         var font = new FontAsset(FontPath);
         var ui = new UiKit(scene, font);
 
@@ -44,11 +52,7 @@ public static class GameScene
         var data = controller.Add<Data>();
         var menu = controller.Add<Menu>();
         menu.shadowCamera = shadowCamera;
-        data.platform = pieces.Standard();
-        data.emptyBlock = pieces.Empty();
-        data.platform2 = [pieces.Plat01(), pieces.Plat10()];
-        data.platform3 = new[] { "001", "010", "100", "101", "011", "110" }.Select(pieces.Thirds).ToArray();
-        data.sliders = [pieces.SliderSimple(), pieces.SliderDark(), pieces.SliderDarkPlatShort(), pieces.SliderDarkSmall(), pieces.SliderPlatWSliderDark()];
+        PieceCatalogue.Fill(data, pieces);
         data.colorScheme = ColorSchemes.Create();
         data.spark = Spark(scene, templates);
 
@@ -67,22 +71,12 @@ public static class GameScene
         ball.LocalPosition = Player.StartPosition;
         ball.LocalScale = new Vector3(BallDiameter, BallDiameter, 1f);
 
-        var trailNode = scene.CreateNode("Trail", ball);
-        trailNode.LocalPosition = new Vector3(0f, 0f, 0.02f);
-        var trail = trailNode.Add<SpriteRenderer>();
-        trail.Shape = SpriteShape.Streak;
-        trail.Size = new Vector2(0.9f, 1f);
+        var trail = SpriteNode(scene, "Trail", ball, new Vector3(0f, 0f, 0.02f), SpriteShape.Streak, new Vector2(0.9f, 1f), Player.BallColor);
         trail.Offset = new Vector2(0f, 0.5f);
-        trail.Color = Player.BallColor;
-        trailNode.SetActive(false);
+        trail.Node.SetActive(false);
 
-        var airNode = scene.CreateNode("Air", ball);
-        airNode.LocalPosition = new Vector3(0f, 0f, 0.01f);
-        var air = airNode.Add<SpriteRenderer>();
-        air.Shape = SpriteShape.Glow;
-        air.Size = new Vector2(2.6f, 2.6f);
-        air.Color = new Color(1f, 1f, 1f, 0.55f);
-        airNode.SetActive(false);
+        var air = SpriteNode(scene, "Air", ball, new Vector3(0f, 0f, 0.01f), SpriteShape.Glow, new Vector2(2.6f, 2.6f), new Color(1f, 1f, 1f, 0.55f));
+        air.Node.SetActive(false);
 
         var sprite = ball.Add<SpriteRenderer>();
         sprite.Shape = SpriteShape.Circle;
@@ -156,13 +150,19 @@ public static class GameScene
             renderer.Material = new Material { Color = new Color(1f, 1f, 1f, 0.85f) };
         }
 
-        var glow = scene.CreateNode("Glow", bucket);
-        glow.LocalPosition = new Vector3(0f, -0.4f, 0.05f);
-        var glowSprite = glow.Add<SpriteRenderer>();
-        glowSprite.Shape = SpriteShape.Glow;
-        glowSprite.Size = new Vector2(4.5f, 1.6f);
-        glowSprite.Color = new Color(1f, 1f, 0.9f, 0.35f);
+        SpriteNode(scene, "Glow", bucket, new Vector3(0f, -0.4f, 0.05f), SpriteShape.Glow, new Vector2(4.5f, 1.6f), new Color(1f, 1f, 0.9f, 0.35f));
         return bucket;
+    }
+
+    private static SpriteRenderer SpriteNode(Scene scene, string name, Node parent, Vector3 localPosition, SpriteShape shape, Vector2 size, Color color)
+    {
+        var node = scene.CreateNode(name, parent);
+        node.LocalPosition = localPosition;
+        var sprite = node.Add<SpriteRenderer>();
+        sprite.Shape = shape;
+        sprite.Size = size;
+        sprite.Color = color;
+        return sprite;
     }
 
     private static Node Spark(Scene scene, Node templates)

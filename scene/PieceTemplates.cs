@@ -10,7 +10,7 @@ namespace Flimble.Content;
 /// collider on the default layer and take the row colour; dark blocks stand a little proud of
 /// the slab, carry their collider on the hazard layer and keep their own near-black colour.
 /// </summary>
-internal sealed class PieceTemplates(Scene scene, Node templates, Texture grain)
+internal sealed class PieceTemplates(Scene scene, Node templates, Texture grain) : IPieceBuilder
 {
     public const float SlotWidth = 2f;
     public const float SlabHeight = 0.44f;

@@ -13,14 +13,14 @@ internal sealed class UiKit(Scene scene, FontAsset font)
 
     public FontAsset Font => font;
 
-    public Node Node(string name, Node parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public Node Node(string name, Node parent, Place place)
     {
         var node = scene.CreateNode(name, parent);
         var rect = node.Add<UiRect>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Size = size;
-        rect.AnchoredPosition = position;
+        rect.AnchorMin = place.Anchor;
+        rect.AnchorMax = place.Anchor;
+        rect.Size = place.Size;
+        rect.AnchoredPosition = place.Position;
         return node;
     }
 
@@ -51,13 +51,13 @@ internal sealed class UiKit(Scene scene, FontAsset font)
         return label;
     }
 
-    public Label Label(string name, Node parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color)
-        => Label(Node(name, parent, anchor, position, size), text, fontSize, color);
+    public Label Label(string name, Node parent, Place place, string text, float fontSize, Color color)
+        => Label(Node(name, parent, place), text, fontSize, color);
 
     /// <summary>A label whose caption comes in the player's language.</summary>
-    public Label Caption(string name, Node parent, Vector2 anchor, Vector2 position, Vector2 size, Caption caption, float fontSize, Color color)
+    public Label Caption(string name, Node parent, Place place, Caption caption, float fontSize, Color color)
     {
-        var label = Label(name, parent, anchor, position, size, caption.English, fontSize, color);
+        var label = Label(name, parent, place, caption.English, fontSize, color);
         var lang = label.Node.Add<Lang>();
         lang.eng = caption.English;
         lang.rus = caption.Russian;
@@ -73,10 +73,10 @@ internal sealed class UiKit(Scene scene, FontAsset font)
     }
 
     /// <summary>A rounded button with a caption or an icon on it.</summary>
-    public Button Button(string name, Node parent, Vector2 anchor, Vector2 position, Vector2 size, Color face, Caption caption, float fontSize, Color ink, Action onClick)
+    public Button Button(string name, Node parent, Place place, Caption caption, float fontSize, Color face, Color ink, Action onClick)
     {
-        var node = Node(name, parent, anchor, position, size);
-        Panel(node, face, MathF.Min(size.X, size.Y) * 0.5f);
+        var node = Node(name, parent, place);
+        Panel(node, face, MathF.Min(place.Size.X, place.Size.Y) * 0.5f);
         var text = Fill("Text", node);
         Label(text, caption.English, fontSize, ink);
         var lang = text.Add<Lang>();
@@ -88,9 +88,29 @@ internal sealed class UiKit(Scene scene, FontAsset font)
     }
 
     /// <summary>A round button with a symbol on it; symbols read the same in every language.</summary>
-    public Button Icon(string name, Node parent, Vector2 anchor, Vector2 position, float diameter, Color face, string symbol, Color ink, Action onClick)
-        => Button(name, parent, anchor, position, new Vector2(diameter, diameter), face, new Caption(symbol, symbol), diameter * 0.46f, ink, onClick);
+    public Button Icon(string name, Node parent, Place place, string symbol, Color face, Color ink, Action onClick)
+        => Button(name, parent, place, new Caption(symbol, symbol), fontSize: place.Size.X * 0.46f, face, ink, onClick);
 }
 
 /// <summary>A caption in English and Russian.</summary>
 internal readonly record struct Caption(string English, string Russian);
+
+/// <summary>
+/// Where an interface node sits: the point of its parent it hangs from (the anchor), the
+/// offset of its centre from that point, and its size, all in canvas units.
+/// </summary>
+internal readonly record struct Place(Vector2 Anchor, Vector2 Position, Vector2 Size)
+{
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
+
+    /// <summary>Hung from the middle of the parent's top edge; y below it is negative.</summary>
+    public static Place Top(float x, float y, float width, float height) => new(TopCentre, new Vector2(x, y), new Vector2(width, height));
+
+    /// <summary>Hung from the parent's centre.</summary>
+    public static Place Middle(float x, float y, float width, float height) => new(Centre, new Vector2(x, y), new Vector2(width, height));
+
+    /// <summary>Hung from the middle of the parent's bottom edge; y above it is positive.</summary>
+    public static Place Bottom(float x, float y, float width, float height) => new(BottomCentre, new Vector2(x, y), new Vector2(width, height));
+}

@@ -57,9 +57,7 @@ public sealed class Menu : Component
     public void ToggleExitScreen()
     {
         exitScreen.SetActive(!exitScreen.ActiveSelf);
-        var open = exitScreen.ActiveSelf;
-        Clock.TimeScale = open ? 0f : 1f;
-        Globals.gameState = open ? State.pause : State.game;
+        GamePause.Set(paused: exitScreen.ActiveSelf);
     }
 
     /// <summary>The continue button: asks the advertising service for a rewarded video.</summary>

@@ -27,7 +27,6 @@ public sealed class RateThis : Component
     private void Close()
     {
         container.SetActive(false);
-        Clock.TimeScale = 1f;
-        Globals.gameState = State.game;
+        GamePause.Set(paused: false);
     }
 }

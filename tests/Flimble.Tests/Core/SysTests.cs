@@ -106,6 +106,10 @@ public class SysTests
     [InlineData(720f, 45f, 0f)]
     // The whole turns are counted before snapping, so 719 snaps up to a full turn.
     [InlineData(719f, 90f, 360f)]
+    // Quotients at and past 2^31 count in full rather than stopping at the largest integer.
+    [InlineData(4294967296f, 1f, 0f)]
+    [InlineData(-4294967296f, 1f, 0f)]
+    [InlineData(1.5e9f, 0.5f, 256f)]
     public void StepAngle_snaps_to_the_step_with_halves_to_even_and_keeps_the_sign(float angle, float step, float expected) =>
         Assert.Equal(expected, Sys.StepAngle(angle, step));
 

@@ -114,8 +114,7 @@ public class InterfaceTests
         game.Step();
         var prompt = Globals.menu.rateThis.container;
         prompt.SetActive(true);
-        Clock.TimeScale = 0f;
-        Globals.gameState = State.pause;
+        GamePause.Set(paused: true);
         game.PressKey(Key.Escape);
         Assert.False(prompt.ActiveSelf);
         Assert.False(Globals.menu.exitScreen.ActiveSelf);

@@ -252,6 +252,31 @@ public class LevelGenerationTests
     }
 
     [Fact]
+    public void Each_piece_type_is_built_from_its_own_template_and_any_other_number_from_the_standard_one()
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        var level = Globals.level;
+        var row = level.CreateRowContainer(97, new Vector3(0f, -300f, 0f));
+
+        Assert.Equal(Enumerable.Range(0, 15), PieceCatalogue.Types.Select(t => t.Type));
+        foreach (var type in PieceCatalogue.Types)
+        {
+            // The table names the level's own constant for each number.
+            Assert.Equal(type.Type, typeof(Level).GetField(type.Constant)!.GetValue(null));
+            Assert.Equal(type.Type, TypeOf(level.CreatePlatform(type.Type, row.Node, Vector3.Zero)));
+        }
+        foreach (var other in new[] { -1, 15, 99 })
+            Assert.Equal(Level.standard, TypeOf(level.CreatePlatform(other, row.Node, Vector3.Zero)));
+
+        // Every template has one place in the data, and no place is left empty.
+        var data = Globals.data;
+        var all = new[] { data.platform, data.emptyBlock }.Concat(data.platform2).Concat(data.platform3).Concat(data.sliders).ToArray();
+        Assert.Equal(15, all.Length);
+        Assert.Equal(15, all.Distinct().Count());
+    }
+
+    [Fact]
     public void Piece_templates_have_the_dark_blocks_and_colliders_the_generation_relies_on()
     {
         using var game = new HeadlessGame();

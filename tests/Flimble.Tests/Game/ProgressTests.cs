@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Flimble.Content;
 using Flimble.Platform;
 
 namespace Flimble.Tests.Game;
@@ -27,10 +28,30 @@ public class ProgressTests
     };
 
     [Fact]
-    public void The_salt_is_127_printable_characters()
+    public void The_scene_sets_a_salt_of_127_printable_characters_and_nothing_shorter_is_taken()
     {
+        using var game = new HeadlessGame();
+        Assert.Equal(GameScene.ProgressSalt, GameSettings.ProgressSalt);
         Assert.Equal(127, GameSettings.ProgressSalt.Length);
         Assert.All(GameSettings.ProgressSalt, c => Assert.InRange(c, ' ', '~'));
+
+        Assert.Throws<ArgumentException>(() => GameSettings.UseProgressSalt(GameScene.ProgressSalt[1..]));
+        Assert.Throws<ArgumentException>(() => GameSettings.UseProgressSalt(GameScene.ProgressSalt[1..] + "\n"));
+        Assert.Equal(GameScene.ProgressSalt, GameSettings.ProgressSalt);
+    }
+
+    /// <summary>A save as an earlier build of the game wrote it: the salt must not change under it.</summary>
+    [Fact]
+    public void A_save_written_by_an_earlier_build_still_checks()
+    {
+        var folder = Directory.CreateTempSubdirectory("flimble-old-save-").FullName;
+        WriteStore(folder, SavedStore(9, 366, 58, hash: "9eec1fb5bc4c23a54767ca9ab30fc73d"));
+        using var game = new HeadlessGame(folder);
+        game.Step();
+
+        Assert.DoesNotContain("FAIL! Settings Restored", game.Log.Lines);
+        Assert.Equal((9, 366, 58), (Globals.currentLevel, Globals.playerPoints, Globals.playerBest));
+        Directory.Delete(folder, true);
     }
 
     [Fact]

@@ -116,6 +116,35 @@ public class RowTests
         Assert.Equal(0.7f + (startX - 0.7f) * 10f, part.Node.Position.X, 2);
     }
 
+    /// <summary>
+    /// However far the game clock has run, one frame a third of a second or more after the
+    /// hide's first frame ends it, though the clock, read in single precision and capped per
+    /// frame, may count that frame a hair short.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0f, 1f / 3f)]
+    [InlineData(100f, 1f / 3f)]
+    [InlineData(1000f, 2f)]
+    [InlineData(5000f, 1f / 3f)]
+    [InlineData(70000f, 1f / 3f)]
+    public void A_frame_a_third_of_a_second_late_ends_the_hiding_at_any_clock_reading(float clockAtHide, float frameSeconds)
+    {
+        using var game = new HeadlessGame();
+        game.Step(2);
+        // One sped-up frame carries the clock to where the hide starts.
+        Clock.TimeScale = clockAtHide / HeadlessHost.FrameDelta;
+        game.Step();
+        Clock.TimeScale = 1f;
+        var row = Globals.level.rows[3];
+        row.HideElements();
+        game.Step();
+        Assert.Equal(1f, row.Node.Parent!.LocalScale.X);
+
+        game.Engine.Step(frameSeconds);
+        Assert.True(row.Node.IsDestroyed, $"the hide started at {Clock.GameTime - frameSeconds} s was still running");
+    }
+
     [Fact]
     public void The_hiding_stops_while_time_stands_still()
     {

@@ -80,8 +80,7 @@ public sealed class PrefsStoreTests : IDisposable
         // Read while the store is still open: a crash right after the frame would leave this file.
         Assert.Equal([false], onDiskDuringFrame);
         Assert.Equal(new Dictionary<string, object> { ["best"] = 42, ["skin"] = "stripes" }, ReadFile(file));
-        Assert.False(File.Exists(file + ".tmp"));
-        Assert.Equal(["prefs.json"], Directory.GetFiles(f.DataDirectory).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json", "prefs.lock"], Directory.GetFiles(f.DataDirectory).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -91,11 +90,11 @@ public sealed class PrefsStoreTests : IDisposable
         store.SetInt("best", 1);
         store.EndFrame();
         var before = File.ReadAllText(FilePath);
-        var temp = FilePath + ".tmp";
+        var temp = store.TemporaryPath!;
 
         // The temporary file leads to a device that is always full: writing it fails as on a full disk.
         store.SetInt("best", 2);
-        for (var frame = 0; frame < 3; frame++)
+        for (var frame = 0; frame < 3 * SaveRetry.FirstPauseFrames; frame++)
         {
             if (!File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full");
             store.EndFrame();
@@ -104,9 +103,11 @@ public sealed class PrefsStoreTests : IDisposable
         }
         Assert.Single(log.Lines);
         Assert.Contains("could not save", log.Lines[0]);
+        Assert.Equal(SaveProblem.CannotWrite, store.Problem);
 
-        store.EndFrame();
+        for (var frame = 0; frame < 4 * SaveRetry.FirstPauseFrames && store.Problem != SaveProblem.None; frame++) store.EndFrame();
         Assert.Equal(2, ReadFile(FilePath)["best"]);
+        Assert.Contains("works again", log.Lines[^1]);
         store.Dispose();
     }
 

@@ -13,4 +13,7 @@ public static class Prefs
 
     /// <summary>Why saves are not reaching the disk, or <see cref="SaveProblem.None"/>.</summary>
     public static SaveProblem Problem => Current.Problem;
+
+    /// <summary>Where a file that was no save was moved at the start, or null when none was.</summary>
+    public static string? KeptAside => Current.KeptAside;
 }

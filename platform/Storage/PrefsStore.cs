@@ -51,6 +51,9 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Why saves are not reaching the disk, or <see cref="SaveProblem.None"/>.</summary>
     public SaveProblem Problem { get; private set; }
 
+    /// <summary>Where a file that was no save was moved at the start, or null when none was.</summary>
+    public string? KeptAside { get; private set; }
+
     /// <summary>The temporary file a save of this process goes through; no other copy shares it.</summary>
     public string? TemporaryPath => path is null ? null : $"{path}.{Environment.ProcessId}.tmp";
 
@@ -160,6 +163,7 @@ public sealed class PrefsStore : IDisposable
             StopSaving(SaveProblem.CannotRead, $"prefs: {path} {reason} and could not be moved aside ({e.Message}); it is left as it is and this game is not saved");
             return;
         }
+        KeptAside = aside;
         log.Report($"prefs: {path} {reason}; it was kept as {aside} and the game starts with empty settings");
     }
 

@@ -94,19 +94,25 @@ public sealed class PrefsStoreTests : IDisposable
 
         // The temporary file leads to a device that is always full: writing it fails as on a full disk.
         store.SetInt("best", 2);
-        for (var frame = 0; frame < 3 * SaveRetry.FirstPauseFrames; frame++)
+        var attempts = 0;
+        for (var frame = 0; frame <= 3 * SaveRetry.FirstPauseFrames; frame++)
         {
             if (!File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full");
             store.EndFrame();
             Assert.Equal(before, File.ReadAllText(FilePath));
-            Assert.False(File.Exists(temp) || new FileInfo(temp).LinkTarget is not null, "the temporary file was left behind");
+            // A failed attempt removes what it wrote; waiting frames leave the link alone.
+            if (new FileInfo(temp).LinkTarget is null) attempts++;
         }
+        // Tried at once, after a pause and after one twice as long (frames 0, 30 and 90): not every frame.
+        Assert.Equal(3, attempts);
         Assert.Single(log.Lines);
         Assert.Contains("could not save", log.Lines[0]);
         Assert.Equal(SaveProblem.CannotWrite, store.Problem);
 
+        File.Delete(temp);
         for (var frame = 0; frame < 4 * SaveRetry.FirstPauseFrames && store.Problem != SaveProblem.None; frame++) store.EndFrame();
         Assert.Equal(2, ReadFile(FilePath)["best"]);
+        Assert.False(File.Exists(temp), "the temporary file was left behind");
         Assert.Contains("works again", log.Lines[^1]);
         store.Dispose();
     }

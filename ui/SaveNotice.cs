@@ -25,7 +25,7 @@ public sealed class SaveNotice : Component
         var canvas = scene.Find("Canvas") ?? throw new InvalidOperationException("the scene has no active object \"Canvas\"");
         var ui = new UiKit(scene, new FontAsset(GameScene.FontPath));
         var holder = ui.Fill("SaveNotice", canvas);
-        var box = ui.Node("Box", holder, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(1040, 96));
+        var box = ui.Node("Box", holder, new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(1040, 84));
         ui.Panel(box, UiKit.Dim, 28);
         var label = ui.Label(ui.Fill("Text", box), "", 30, UiKit.Paper);
         box.SetActive(false);

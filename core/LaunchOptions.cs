@@ -60,6 +60,9 @@ internal static class LaunchOptionsParser
         return null;
     }
 
+    private static readonly Option[] ValueOptions = [Frames, Screenshot, DumpScene, DataDir, Lang, Seed];
+    private static readonly Option<string?>[] OutputOptions = [Screenshot, DumpScene];
+
     private static RootCommand Command()
     {
         var root = new RootCommand("Flimble: drag the rows so the ball drops through the gaps, down to the bucket.");
@@ -68,12 +71,20 @@ internal static class LaunchOptionsParser
         return root;
     }
 
+    /// <summary>The version the game reports, without the build's source stamp.</summary>
+    public static string Version =>
+        (typeof(LaunchOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0")
+        .Split('+')[0];
+
     /// <summary>The options, or the exit code when the program should stop here (help or a bad option).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, TextWriter output, TextWriter errors)
     {
         var root = Command();
         var result = root.Parse(args);
-        var problem = result.Errors.Count > 0 ? result.Errors[0].Message : ValueProblem(result);
+        var problem = RepeatProblem(root, result) ?? MissingValueProblem(result)
+            ?? (result.Errors.Count > 0 ? result.Errors[0].Message : null)
+            ?? EmptyPathProblem(result) ?? OutputPathProblem(result);
         if (problem is not null)
         {
             errors.WriteLine("flimble: " + problem);
@@ -83,6 +94,11 @@ internal static class LaunchOptionsParser
         if (result.Action is HelpAction)
         {
             WriteUsage(root, output);
+            return (null, 0);
+        }
+        if (result.GetResult(root.Options.OfType<VersionOption>().Single()) is not null)
+        {
+            output.WriteLine("Flimble " + Version);
             return (null, 0);
         }
         return (new LaunchOptions
@@ -98,11 +114,42 @@ internal static class LaunchOptionsParser
         }, 0);
     }
 
-    private static string? ValueProblem(ParseResult result)
+    private static string? RepeatProblem(RootCommand root, ParseResult result)
+    {
+        foreach (var option in root.Options)
+            if (result.GetResult(option) is { IdentifierTokenCount: > 1 })
+                return $"{option.Name} is given more than once";
+        return null;
+    }
+
+    // The parser takes whatever follows an option as its value, even another option:
+    // "--dump-scene --headless" would otherwise write the scene to a file named "--headless".
+    private static string? MissingValueProblem(ParseResult result)
+    {
+        foreach (var option in ValueOptions)
+        {
+            if (result.GetResult(option) is not { Implicit: false } given) continue;
+            if (given.Tokens.Count == 0) return $"{option.Name} needs a value ({option.HelpName})";
+            if (given.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+                return $"{option.Name} needs a value ({option.HelpName}), not the option '{given.Tokens[0].Value}'";
+        }
+        return null;
+    }
+
+    private static string? EmptyPathProblem(ParseResult result)
     {
         foreach (var path in new[] { Screenshot, DumpScene, DataDir })
             if (result.GetResult(path) is not null && string.IsNullOrWhiteSpace(result.GetValue(path)))
                 return $"{path.Name} takes a path";
+        return null;
+    }
+
+    // Checked before the first frame, so a path that cannot be written is found in a second, not after every frame has run.
+    private static string? OutputPathProblem(ParseResult result)
+    {
+        foreach (var option in OutputOptions)
+            if (result.GetValue(option) is { } path && OutputFileCheck.Problem(path) is { } problem)
+                return $"{option.Name}: {problem}";
         return null;
     }
 

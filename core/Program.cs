@@ -1,3 +1,4 @@
+using System.Globalization;
 using Flimble.Content;
 using Flimble.Platform;
 
@@ -11,6 +12,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        SettleCulture();
         var (options, exitCode) = LaunchOptionsParser.Parse(args, Console.Out, Console.Error);
         if (options is null) return exitCode;
         try
@@ -22,7 +24,7 @@ internal static class Program
             Console.Error.WriteLine("flimble: " + e.Message);
             return NoDisplayExitCode;
         }
-        catch (DataFolderException e)
+        catch (PlainFailureException e)
         {
             Console.Error.WriteLine("flimble: " + e.Message);
             return FailureExitCode;
@@ -34,9 +36,26 @@ internal static class Program
             return FailureExitCode;
         }
     }
+
+    /// <summary>
+    /// Takes the system's culture without letting a locale variable that names none (LANG=x,
+    /// LANG="a b", bytes that are no text) stop the process. The runtime builds the message that
+    /// says "no such culture" in the user's culture, which is the one it is still building, and
+    /// gives up with a stack trace. With the cultures set to invariant first, that message can be
+    /// built, the runtime falls back to invariant, and a locale it does know is taken as before.
+    /// </summary>
+    private static void SettleCulture()
+    {
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var system = CultureInfo.InstalledUICulture;
+        CultureInfo.CurrentUICulture = system;
+        CultureInfo.CurrentCulture = system;
+    }
 }
 
-internal sealed class DataFolderException(string message) : Exception(message);
+/// <summary>A failure the player is told about in one line, with no details to keep.</summary>
+internal sealed class PlainFailureException(string message) : Exception(message);
 
 /// <summary>Runs one session of the game with the given options.</summary>
 internal static class GameRunner
@@ -60,6 +79,7 @@ internal static class GameRunner
             Browser = options.Headless ? new RecordingBrowser() : null,
         });
         GameScene.Build(engine.Scene);
+        SaveNotice.AttachTo(engine.Scene);
         engine.Scene.Load();
 
         var autoplayer = options.Autoplay ? new Autoplayer() : null;
@@ -70,8 +90,17 @@ internal static class GameRunner
             BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
         });
 
-        if (options.DumpScenePath is { } dump) SceneDump.WriteFile(engine.Scene, dump);
+        if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);
         return 0;
+    }
+
+    private static void WriteSceneDump(Scene scene, string path)
+    {
+        try { SceneDump.WriteFile(scene, path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PlainFailureException($"could not write the scene to {path}: {e.Message}");
+        }
     }
 
     private static string PrepareDataDirectory(string path)
@@ -83,7 +112,7 @@ internal static class GameRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new DataFolderException($"cannot use the data folder {path}: {e.Message}");
+            throw new PlainFailureException($"cannot use the data folder {path}: {e.Message}");
         }
     }
 

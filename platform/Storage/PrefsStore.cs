@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Flimble.Platform;
@@ -6,10 +5,15 @@ namespace Flimble.Platform;
 /// <summary>
 /// The persistent key-value store: integers and strings kept as one human-readable JSON object
 /// in prefs.json. Writes collect during a frame and reach the file when the frame ends, through
-/// a temporary file that is renamed over the old one, so the file is never torn and a crash
-/// after the frame cannot lose them. Forcing the bytes to the disk happens off the main thread,
-/// so a frame never waits for the disk. A file that cannot be read is kept aside and the game
-/// starts with an empty store.
+/// a temporary file of this process that is renamed over the old one, so the file is never torn
+/// and a crash after the frame cannot lose them. Forcing the bytes to the disk happens off the
+/// main thread, so a frame never waits for the disk.
+/// <para>
+/// The store never destroys what it could not read. A file it cannot read stays as it is and
+/// the run saves nothing; anything else that is no save is moved aside before a fresh one is
+/// written. One copy of the game writes a data folder at a time: a second one plays without
+/// saving. <see cref="Problem"/> tells the game which of these holds.
+/// </para>
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -17,16 +21,18 @@ public sealed class PrefsStore : IDisposable
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string? path;
-    private readonly ILogSink log;
+    private readonly StoreLog log;
+    private readonly SaveRetry retry = new();
     private readonly object syncGate = new();
+    private DataFolderLock? folderLock;
     private Task pendingSync = Task.CompletedTask;
     private bool dirty;
-    private bool writeFailedLogged;
+    private bool saving;
 
     private PrefsStore(string? path, ILogSink log)
     {
         this.path = path;
-        this.log = log;
+        this.log = new StoreLog(log, path is null ? null : System.IO.Path.GetDirectoryName(path));
     }
 
     /// <summary>A store that lives in memory only.</summary>
@@ -36,11 +42,20 @@ public sealed class PrefsStore : IDisposable
     public static PrefsStore OpenIn(string dataDirectory, ILogSink log)
     {
         var store = new PrefsStore(System.IO.Path.Combine(dataDirectory, FileName), log);
-        store.Load();
+        store.Open(dataDirectory);
         return store;
     }
 
     public string? FilePath => path;
+
+    /// <summary>Why saves are not reaching the disk, or <see cref="SaveProblem.None"/>.</summary>
+    public SaveProblem Problem { get; private set; }
+
+    /// <summary>Where a file that was no save was moved at the start, or null when none was.</summary>
+    public string? KeptAside { get; private set; }
+
+    /// <summary>The temporary file a save of this process goes through; no other copy shares it.</summary>
+    public string? TemporaryPath => path is null ? null : $"{path}.{Environment.ProcessId}.tmp";
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -67,78 +82,115 @@ public sealed class PrefsStore : IDisposable
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
 
-    /// <summary>Called by the engine when a frame ends: writes what the frame changed.</summary>
+    /// <summary>Called by the engine when a frame ends: writes what the frame changed, or waits out the pause after a failed save.</summary>
     public void EndFrame()
     {
-        if (!dirty || path is null) return;
-        dirty = false;
+        if (!dirty || !saving || !retry.TickAndCheckDue()) return;
         WriteFile();
     }
 
-    /// <summary>Waits until the last write has been forced to the disk.</summary>
+    /// <summary>Writes what is pending now, pause or not, and waits until it has been forced to the disk.</summary>
     public void Flush()
     {
-        EndFrame();
+        if (dirty && saving) WriteFile();
         Task sync;
         lock (syncGate) sync = pendingSync;
         try { sync.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
     }
 
-    public void Dispose() => Flush();
+    public void Dispose()
+    {
+        Flush();
+        folderLock?.Dispose();
+        folderLock = null;
+    }
+
+    private void Open(string dataDirectory)
+    {
+        folderLock = DataFolderLock.Take(dataDirectory);
+        if (folderLock.HeldByAnother)
+        {
+            // The other copy writes this folder; this one shows the progress it finds and touches nothing.
+            var found = PrefsFileReader.Read(path!);
+            if (found.State == PrefsFileState.Read) Fill(found);
+            StopSaving(SaveProblem.InUse, $"prefs: another copy of the game is using {dataDirectory}; this copy plays without saving");
+            return;
+        }
+        if (folderLock.Failure is { } failure)
+            log.Report($"prefs: could not lock {System.IO.Path.Combine(dataDirectory, DataFolderLock.FileName)} ({failure}); two copies of the game at once may overwrite each other's saves");
+        else RemoveStaleTemporaryFiles(dataDirectory);
+
+        saving = true;
+        Load();
+    }
 
     private void Load()
     {
-        if (path is null || !File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var found = PrefsFileReader.Read(path!);
+        switch (found.State)
         {
-            SetAside($"could not be read ({e.Message})");
-            return;
+            case PrefsFileState.Unreadable:
+                StopSaving(SaveProblem.CannotRead, $"prefs: {path} could not be read ({found.Reason}); it is left as it is and this game is not saved");
+                break;
+            case PrefsFileState.NotASave:
+                SetAside(found.Reason);
+                break;
+            case PrefsFileState.Read:
+                Fill(found);
+                if (found.Dropped > 0) ReportDropped(found.Dropped);
+                break;
         }
+    }
 
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            var skipped = 0;
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                if (entry.Value.ValueKind == JsonValueKind.String) values[entry.Name] = entry.Value.GetString()!;
-                else if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var n)) values[entry.Name] = n;
-                else skipped++;
-            }
-            if (skipped > 0)
-            {
-                var kept = KeepCopy();
-                log.Write($"prefs: {skipped} entr{(skipped == 1 ? "y" : "ies")} of {path} held neither an integer nor a string and were dropped; the file was kept as {kept}");
-            }
-        }
-        // A string holding a lone escaped surrogate ("\uD800") is valid JSON but no text: reading it throws InvalidOperationException.
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            values.Clear();
-            SetAside($"is damaged ({e.Message.Split('.')[0]})");
-        }
+    private void Fill(PrefsFileContent found)
+    {
+        foreach (var (key, value) in found.Values) values[key] = value;
+    }
+
+    private void StopSaving(SaveProblem problem, string line)
+    {
+        saving = false;
+        Problem = problem;
+        log.Report(line);
     }
 
     private void SetAside(string reason)
     {
-        var kept = KeepCopy();
-        log.Write($"prefs: {path} {reason}; it was kept as {kept} and the game starts with empty settings");
+        string aside;
+        try { aside = AsideCopy.Move(path!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StopSaving(SaveProblem.CannotRead, $"prefs: {path} {reason} and could not be moved aside ({e.Message}); it is left as it is and this game is not saved");
+            return;
+        }
+        KeptAside = aside;
+        log.Report($"prefs: {path} {reason}; it was kept as {aside} and the game starts with empty settings");
     }
 
-    private string KeepCopy()
+    private void ReportDropped(int dropped)
     {
-        var copy = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        try { File.Copy(path!, copy, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "nothing (copy failed: " + e.Message + ")"; }
-        return copy;
+        string kept;
+        try { kept = AsideCopy.Copy(path!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = "nothing (copy failed: " + e.Message + ")"; }
+        log.Report($"prefs: {dropped} entr{(dropped == 1 ? "y" : "ies")} of {path} held neither an integer nor a string and were dropped; the file was kept as {kept}");
+    }
+
+    private void RemoveStaleTemporaryFiles(string dataDirectory)
+    {
+        // Only a copy that was killed mid-save leaves one, and no other copy is writing here now.
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(dataDirectory, FileName + ".*tmp"))
+                try { File.Delete(stale); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void WriteFile()
     {
-        var temp = path + ".tmp";
+        dirty = false;
+        var temp = TemporaryPath!;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
@@ -155,18 +207,34 @@ public sealed class PrefsStore : IDisposable
             }
             // Renamed over the old file only once complete: a reader sees the old or the new file, never a mix.
             File.Move(temp, path!, overwrite: true);
-            writeFailedLogged = false;
-            ScheduleDiskSync();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A half-written temporary file (a full disk) is of no use and must not pile up.
+            SaveFailed(temp, e);
+            return;
+        }
+        if (retry.Failing)
+        {
+            retry.Succeeded();
+            Problem = SaveProblem.None;
+            log.Report($"prefs: saving {path} works again");
+        }
+        ScheduleDiskSync();
+    }
+
+    private void SaveFailed(string temp, Exception e)
+    {
+        // A half-written temporary file (a full disk) is of no use and must not pile up.
+        if (FileKinds.Of(temp) != FileKind.Folder)
             try { File.Delete(temp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            dirty = true; // try again at the end of the next frame
-            if (!writeFailedLogged) log.Write($"prefs: could not save {path}: {e.Message}");
-            writeFailedLogged = true;
+        dirty = true;
+        if (!retry.Failing)
+        {
+            Problem = SaveProblem.CannotWrite;
+            log.Report($"prefs: could not save {path}: {e.Message}; the game keeps trying now and then");
         }
+        retry.Failed();
     }
 
     private void ScheduleDiskSync()
@@ -177,22 +245,11 @@ public sealed class PrefsStore : IDisposable
             {
                 try
                 {
+                    if (FileKinds.Of(file) != FileKind.RegularFile) return;
                     using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
                     stream.Flush(flushToDisk: true);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }, TaskScheduler.Default);
     }
-}
-
-/// <summary>The store of the running engine.</summary>
-public static class Prefs
-{
-    private static PrefsStore Current => Engine.Current.Prefs;
-
-    public static bool HasKey(string key) => Current.HasKey(key);
-    public static int GetInt(string key) => Current.GetInt(key);
-    public static void SetInt(string key, int value) => Current.SetInt(key, value);
-    public static string GetString(string key) => Current.GetString(key);
-    public static void SetString(string key, string value) => Current.SetString(key, value);
 }

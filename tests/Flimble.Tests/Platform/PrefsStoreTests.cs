@@ -80,33 +80,60 @@ public sealed class PrefsStoreTests : IDisposable
         // Read while the store is still open: a crash right after the frame would leave this file.
         Assert.Equal([false], onDiskDuringFrame);
         Assert.Equal(new Dictionary<string, object> { ["best"] = 42, ["skin"] = "stripes" }, ReadFile(file));
-        Assert.False(File.Exists(file + ".tmp"));
-        Assert.Equal(["prefs.json"], Directory.GetFiles(f.DataDirectory).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json", "prefs.lock"], Directory.GetFiles(f.DataDirectory).Select(Path.GetFileName).Order());
     }
 
-    [Fact]
-    public void A_failed_write_leaves_the_old_file_intact_and_no_temporary_file_and_is_tried_again()
+    [Theory]
+    [InlineData("the disk is full")]
+    [InlineData("a folder has the temporary file's name")]
+    [InlineData("a folder has taken the save's place")]
+    public void A_save_that_cannot_be_written_keeps_the_old_file_is_retried_after_growing_pauses_and_reported_once(string fault)
     {
         var store = PrefsStore.OpenIn(dir, log);
         store.SetInt("best", 1);
         store.EndFrame();
         var before = File.ReadAllText(FilePath);
-        var temp = FilePath + ".tmp";
-
-        // The temporary file leads to a device that is always full: writing it fails as on a full disk.
-        store.SetInt("best", 2);
-        for (var frame = 0; frame < 3; frame++)
+        var temp = store.TemporaryPath!;
+        var errorsLog = Path.Combine(dir, "errors.log");
+        var attempts = 0;
+        void Obstruct()
         {
-            if (!File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full");
-            store.EndFrame();
-            Assert.Equal(before, File.ReadAllText(FilePath));
-            Assert.False(File.Exists(temp) || new FileInfo(temp).LinkTarget is not null, "the temporary file was left behind");
+            if (fault == "the disk is full" && !File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full"); // writes fail as on a full disk
+            if (fault == "a folder has the temporary file's name") Directory.CreateDirectory(temp);
+            if (fault == "a folder has taken the save's place" && !Directory.Exists(FilePath))
+            {
+                File.Move(FilePath, FilePath + ".saved");
+                Directory.CreateDirectory(FilePath);
+            }
         }
-        Assert.Single(log.Lines);
-        Assert.Contains("could not save", log.Lines[0]);
 
-        store.EndFrame();
+        store.SetInt("best", 2);
+        for (var frame = 0; frame <= 3 * SaveRetry.FirstPauseFrames; frame++)
+        {
+            Obstruct();
+            store.EndFrame();
+            // A failed attempt removes what it wrote: on the full disk that is the link.
+            if (fault == "the disk is full" && new FileInfo(temp).LinkTarget is null) attempts++;
+        }
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains($"could not save {FilePath}", line);
+        Assert.Contains(line, File.ReadAllText(errorsLog));
+        Assert.Equal(SaveProblem.CannotWrite, store.Problem);
+        if (fault == "the disk is full") Assert.Equal(3, attempts); // frames 0, 30 and 90: not every frame
+        var oldFile = fault == "a folder has taken the save's place" ? FilePath + ".saved" : FilePath;
+        Assert.Equal(before, File.ReadAllText(oldFile));
+
+        // The way is cleared: the next attempt saves, and says so.
+        if (fault == "a folder has taken the save's place") Directory.Delete(FilePath);
+        else if (Directory.Exists(temp)) Directory.Delete(temp);
+        else File.Delete(temp);
+        for (var frame = 0; frame < 4 * SaveRetry.FirstPauseFrames && store.Problem != SaveProblem.None; frame++) store.EndFrame();
         Assert.Equal(2, ReadFile(FilePath)["best"]);
+        Assert.False(File.Exists(temp) || Directory.Exists(temp), "the temporary file was left behind");
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Equal($"prefs: saving {FilePath} works again", log.Lines[1]);
+        Assert.Contains(log.Lines[1], File.ReadAllText(errorsLog));
         store.Dispose();
     }
 

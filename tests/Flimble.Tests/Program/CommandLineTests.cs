@@ -12,15 +12,39 @@ public class CommandLineTests
     [InlineData("--lang", "de")]
     [InlineData("--seed", "x")]
     [InlineData("--bogus")]
+    // A value that is missing or is itself an option: "--headless" is not taken as the value.
+    [InlineData("--dump-scene")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    [InlineData("--lang")]
+    [InlineData("--headless")]
+    [InlineData("--frames", "5", "--frames", "6")]
+    [InlineData("--dump-scene", "/no-such-folder/scene.json")]
+    [InlineData("--dump-scene", "/proc/scene.json")]
+    [InlineData("--dump-scene", "/tmp")]
+    [InlineData("--version")]
     public void A_bad_option_gets_one_line_and_the_usage_and_exit_code_2(params string[] args)
     {
-        var result = ProgramRunner.Run(args.Append("--headless"));
+        var workingFolder = Directory.CreateTempSubdirectory("flimble-badoption-").FullName;
+        var result = ProgramRunner.Run(args.Append("--headless"), new Dictionary<string, string?> { ["PWD"] = workingFolder }, launcher: ["env", "-C", workingFolder]);
+        // Nothing is made that was not asked for: no folder or file named after an option, no save.
+        Assert.Empty(Directory.GetFileSystemEntries(workingFolder));
+        Directory.Delete(workingFolder);
         Assert.Equal(2, result.ExitCode);
         var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("flimble: ", lines[0]);
         Assert.Contains("--headless", result.Errors);
         Assert.DoesNotContain("   at ", result.Errors);
         Assert.DoesNotContain("Exception", result.Errors);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_starts_nothing()
+    {
+        var result = ProgramRunner.Run(["--version"]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^Flimble \d+\.\d+\.\d+\s*$", result.Output);
+        Assert.Equal("", result.Errors);
     }
 
     [Fact]

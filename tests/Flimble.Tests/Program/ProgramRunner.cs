@@ -10,17 +10,35 @@ internal static class ProgramRunner
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? wrapper = null, int timeoutSeconds = 120)
+        => Run(args, environment, wrapper is null ? null : [wrapper, "-a"], timeoutSeconds);
+
+    /// <summary>Runs the game behind a launcher: the launcher's words come first, then "dotnet", the game and its options.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment, IReadOnlyList<string>? launcher, int timeoutSeconds = 120)
+    {
+        using var process = Start(args, environment, launcher);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not stop within {timeoutSeconds} s");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Starts the game and leaves it running; the caller reads its output and ends it.</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null)
     {
         var start = new ProcessStartInfo
         {
-            FileName = wrapper ?? "dotnet",
+            FileName = launcher is { Count: > 0 } ? launcher[0] : "dotnet",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (wrapper is not null)
+        if (launcher is { Count: > 0 })
         {
-            start.ArgumentList.Add("-a");
+            foreach (var word in launcher.Skip(1)) start.ArgumentList.Add(word);
             start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(GameDll);
@@ -31,16 +49,7 @@ internal static class ProgramRunner
                 if (value is null) start.Environment.Remove(key);
                 else start.Environment[key] = value;
             }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not stop within {timeoutSeconds} s");
-        }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return Process.Start(start)!;
     }
 
     public static string? FindOnPath(string command)

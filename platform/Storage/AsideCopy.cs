@@ -1,0 +1,33 @@
+namespace Flimble.Platform;
+
+/// <summary>Puts something that is no save out of the way under a name of its own, prefs.json.damaged-(time)[-n].</summary>
+internal static class AsideCopy
+{
+    /// <summary>Moves the thing at <paramref name="path"/> aside (it is never opened: it may be a pipe or a link to a device).</summary>
+    public static string Move(string path)
+    {
+        var aside = FreeName(path);
+        if (FileKinds.Of(path) == FileKind.Folder && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: false);
+        return aside;
+    }
+
+    /// <summary>Copies the regular file at <paramref name="path"/> aside.</summary>
+    public static string Copy(string path)
+    {
+        var aside = FreeName(path);
+        File.Copy(path, aside, overwrite: false);
+        return aside;
+    }
+
+    private static string FreeName(string path)
+    {
+        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var name = stem;
+        for (var n = 2; Taken(name); n++) name = $"{stem}-{n}";
+        return name;
+    }
+
+    // A dangling link counts as taken: moving onto it would replace it.
+    private static bool Taken(string name) => FileKinds.Of(name) != FileKind.Missing;
+}

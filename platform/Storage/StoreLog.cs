@@ -1,0 +1,13 @@
+namespace Flimble.Platform;
+
+/// <summary>The store's reports: one line to the log and the same line in errors.log of the data folder.</summary>
+internal sealed class StoreLog(ILogSink sink, string? dataDirectory)
+{
+    public void Report(string line)
+    {
+        sink.Write(line);
+        if (dataDirectory is null) return;
+        try { File.AppendAllText(System.IO.Path.Combine(dataDirectory, "errors.log"), $"{DateTime.UtcNow:O} {line}{Environment.NewLine}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

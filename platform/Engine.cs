@@ -91,39 +91,3 @@ public sealed class Engine : IDisposable
 }
 
 public readonly record struct ScreenSize(int Width, int Height);
-
-public sealed class GameFaultException(Component source, Exception inner)
-    : Exception($"{source.GetType().Name} on {(source.IsDestroyed ? "a destroyed node" : source.Node.Path)} failed: {inner.Message}", inner);
-
-public sealed class EngineOptions
-{
-    /// <summary>The folder of prefs.json and the fault log.</summary>
-    public required string DataDirectory { get; init; }
-    public ILogSink? LogSink { get; init; }
-    public IAudioDevice? AudioDevice { get; init; }
-    public PrefsStore? Store { get; init; }
-    public IBrowser? Browser { get; init; }
-    public IWebClient? Web { get; init; }
-    public IShareSheet? ShareSheet { get; init; }
-
-    /// <summary>"en", "ru", …; the system's language when not given.</summary>
-    public string? Language { get; init; }
-
-    /// <summary>Throw faults of the game's code instead of logging them (tests).</summary>
-    public bool ThrowFaults { get; init; }
-}
-
-internal static class FaultLog
-{
-    public static void Append(string dataDirectory, Component source, Exception e)
-    {
-        try
-        {
-            Directory.CreateDirectory(dataDirectory);
-            File.AppendAllText(System.IO.Path.Combine(dataDirectory, "errors.log"),
-                $"{DateTime.UtcNow:O} {source.GetType().FullName}{Environment.NewLine}{e}{Environment.NewLine}");
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-}

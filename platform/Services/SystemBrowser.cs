@@ -2,12 +2,6 @@ using System.Diagnostics;
 
 namespace Flimble.Platform;
 
-public interface IBrowser
-{
-    /// <summary>Opens a web address; false when it was refused or no browser could be started.</summary>
-    bool Open(string url);
-}
-
 /// <summary>
 /// Opens web addresses in the user's browser. The address is handed over as a single argument
 /// of the system's opener, never through a shell, and only http and https addresses are opened.
@@ -41,18 +35,5 @@ public sealed class SystemBrowser(ILogSink log) : IBrowser
             log.Write($"browser: could not open {uri.AbsoluteUri}: {e.Message}");
             return false;
         }
-    }
-}
-
-/// <summary>Remembers the addresses instead of opening them (tests, headless runs).</summary>
-public sealed class RecordingBrowser : IBrowser
-{
-    private readonly List<string> opened = new();
-    public IReadOnlyList<string> Opened => opened;
-
-    public bool Open(string url)
-    {
-        opened.Add(url);
-        return true;
     }
 }

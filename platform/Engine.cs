@@ -29,9 +29,9 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The engine of this thread; the game runs on one thread.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+    internal static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
 
-    public static Engine? CurrentOrNull => current;
+    internal static Engine? CurrentOrNull => current;
 
     public EngineOptions Options { get; }
     public Scene Scene { get; }
@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Makes this engine the current one of the calling thread (tests that keep two).</summary>
-    public void MakeCurrent() => current = this;
+    internal void MakeCurrent() => current = this;
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(float realDelta)

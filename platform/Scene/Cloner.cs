@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Flimble.Platform;
 
 /// <summary>
@@ -8,7 +10,29 @@ namespace Flimble.Platform;
 /// </summary>
 internal static class Cloner
 {
-    public static Node Clone(Node template, Node? parent)
+    /// <summary>A copy under a parent (at the top of the scene without one), at the template's local place and scale.</summary>
+    public static Node Clone(Node template, Node? parent) => Clone(template, parent, template.LocalPosition, template.LocalScale);
+
+    /// <summary>
+    /// A copy under a parent at a local position, at the template's own size in the world
+    /// whatever the parent's scale, with its parts created at once, as they would be for a copy
+    /// made at the top of the scene and then moved under the parent keeping its size.
+    /// </summary>
+    public static Node CloneKeepingSize(Node template, Node parent, Vector3 localPosition)
+    {
+        if (parent.ActiveInHierarchy)
+            return Clone(template, parent, localPosition, Node.SafeDivide(template.LocalScale, parent.WorldScale));
+        // Under a switched-off parent the copy's parts would wait for the parent to wake before
+        // they were created: made at the top, where they are created at once, and then moved,
+        // they are ready when it wakes. Taking the copy off the top again costs no copy of the
+        // scene's top list (see Scene.RemoveRoot).
+        var copy = Clone(template, null);
+        copy.SetParent(parent, keepWorld: true);
+        copy.LocalPosition = localPosition;
+        return copy;
+    }
+
+    private static Node Clone(Node template, Node? parent, Vector3 localPosition, Vector3 localScale)
     {
         var scene = template.Scene;
         scene.NoteCloneMade();
@@ -23,6 +47,7 @@ internal static class Cloner
             for (var i = 0; i < copies.Count; i++) copies[i].AfterClone(map);
             // Place the copy, then give its components their creation steps, as a freshly built
             // object would get them: every component is attached before the first of them runs.
+            copy.SetLocalDirect(localPosition, localScale, copy.ActiveSelf, copy.Layer);
             if (parent is not null)
             {
                 copy.SetParentDirect(parent);

@@ -3,9 +3,11 @@ namespace Flimble.Platform;
 /// <summary>
 /// One running game: its scene, clock, input, audio, store and services. The host that owns it
 /// (a window or the headless runner) calls <see cref="Step"/> once per frame. The game's code
-/// reaches the running engine through the static facades (<see cref="Clock"/>,
-/// <see cref="Input"/>, <see cref="Audio"/>, <see cref="Prefs"/>, …), so it never knows which
-/// host runs it.
+/// reaches the running engine through the static facades only (<see cref="Clock"/>,
+/// <see cref="Input"/>, <see cref="Audio"/>, <see cref="Prefs"/>, <see cref="Log"/>,
+/// <see cref="ActiveScene"/>, <see cref="Browser"/>, <see cref="Language"/>, <see cref="App"/>,
+/// <see cref="Rays"/>, <see cref="Camera.Main"/>), so it never knows which host runs it; the
+/// services those stand for are internal to the engine.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -40,10 +42,10 @@ public sealed class Engine : IDisposable
     public AudioMixer Audio { get; }
     public PrefsStore Prefs { get; }
     public ILogSink LogSink { get; }
-    public IBrowser Browser { get; }
-    public IWebClient Web { get; }
-    public string Language { get; }
-    public IShareSheet ShareSheet { get; }
+    internal IBrowser Browser { get; }
+    internal IWebClient Web { get; }
+    internal string Language { get; }
+    internal IShareSheet ShareSheet { get; }
     /// <summary>The first camera created in the scene.</summary>
     public Camera? MainCamera { get; internal set; }
 
@@ -51,9 +53,9 @@ public sealed class Engine : IDisposable
     public ScreenSize Screen { get; set; } = new(540, 960);
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
-    public bool QuitRequested { get; private set; }
+    internal bool QuitRequested { get; private set; }
 
-    public void RequestQuit() => QuitRequested = true;
+    internal void RequestQuit() => QuitRequested = true;
 
     /// <summary>Makes this engine the current one of the calling thread (tests that keep two).</summary>
     internal void MakeCurrent() => current = this;

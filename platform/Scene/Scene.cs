@@ -221,9 +221,9 @@ public sealed class Scene
 
     internal void RemoveRoot(Node node)
     {
-        // A clone starts as a root and is moved under its parent at once (every piece of a level
-        // does that): taking the last root away again gives back the array it was added to,
-        // which nobody changed, instead of copying the roots once more.
+        // A clone for a sleeping parent starts as a root and is moved under the parent at once
+        // (Cloner.CloneKeepingSize): taking the last root away again gives back the array it was
+        // added to, which nobody changed, instead of copying the roots once more.
         if (rootsBeforeLastAdd is { } before && roots.Length == before.Length + 1 && roots[^1] == node)
         {
             roots = before;

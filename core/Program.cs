@@ -79,7 +79,6 @@ internal static class GameRunner
             Browser = options.Headless ? new RecordingBrowser() : null,
         });
         GameScene.Build(engine.Scene);
-        SaveNotice.AttachTo(engine.Scene);
         engine.Scene.Load();
 
         var autoplayer = options.Autoplay ? new Autoplayer() : null;

@@ -61,44 +61,15 @@ public sealed partial class Level
 
     public Row CreateRowContainer(int id, Vector3 pos)
     {
-        var container = Globals.level.rowContainer;
-        Node node;
-        if (BuildsInPlace(container)) node = Node.Scene.CreateNode("Row_" + id, container);
-        else
-        {
-            node = Node.Scene.CreateNode("Row_" + id);
-            node.SetParent(container, keepWorld: true);
-        }
-        node.LocalPosition = pos;
+        var node = ActiveScene.CreateNodeKeepingSize("Row_" + id, Globals.level.rowContainer, pos);
         var row = node.Add<Row>();
         row.id = id;
         return row;
     }
 
     /// <summary>Clones the template of a piece type under a parent at a local position.</summary>
-    public RowElement CreatePlatform(int type, Node parent, Vector3 pos)
-    {
-        var template = TemplateOf(type);
-        Node piece;
-        if (BuildsInPlace(parent)) piece = template.Clone(parent);
-        else
-        {
-            piece = template.Clone();
-            piece.Position = Vector3.Zero;
-            piece.SetParent(parent, keepWorld: true);
-        }
-        piece.LocalPosition = pos;
-        return piece.Require<RowElement>();
-    }
-
-    /// <summary>
-    /// Whether a new node may be made under the parent at once rather than at the top of the
-    /// scene and moved there keeping its size. That comes to the same when the parent is running
-    /// (the node's parts are created at once either way) and unscaled (keeping its size keeps the
-    /// size it has), and spares each of a level's 260 pieces and 64 rows a new copy of the
-    /// scene's list of top nodes and the move.
-    /// </summary>
-    private static bool BuildsInPlace(Node parent) => parent.ActiveInHierarchy && parent.WorldScale == Vector3.One;
+    public RowElement CreatePlatform(int type, Node parent, Vector3 pos) =>
+        TemplateOf(type).CloneKeepingSize(parent, pos).Require<RowElement>();
 
     /// <summary>Makes sure a row has a passage: without one, one of its first three pieces becomes a gap or a half piece.</summary>
     public void CheckHoles(int rowId, RowElement[] r)

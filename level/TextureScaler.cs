@@ -17,6 +17,6 @@ public sealed class TextureScaler : Component
     /// <summary>Rescales every texture scaler on an active object of the scene.</summary>
     public static void ResizeTextures()
     {
-        foreach (var scaler in Engine.Current.Scene.FindAll<TextureScaler>()) scaler.Resize();
+        foreach (var scaler in ActiveScene.FindAll<TextureScaler>()) scaler.Resize();
     }
 }

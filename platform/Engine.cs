@@ -3,9 +3,11 @@ namespace Flimble.Platform;
 /// <summary>
 /// One running game: its scene, clock, input, audio, store and services. The host that owns it
 /// (a window or the headless runner) calls <see cref="Step"/> once per frame. The game's code
-/// reaches the running engine through the static facades (<see cref="Clock"/>,
-/// <see cref="Input"/>, <see cref="Audio"/>, <see cref="Prefs"/>, …), so it never knows which
-/// host runs it.
+/// reaches the running engine through the static facades only (<see cref="Clock"/>,
+/// <see cref="Input"/>, <see cref="Audio"/>, <see cref="Prefs"/>, <see cref="Log"/>,
+/// <see cref="ActiveScene"/>, <see cref="Browser"/>, <see cref="Language"/>, <see cref="App"/>,
+/// <see cref="Rays"/>, <see cref="Camera.Main"/>), so it never knows which host runs it; the
+/// services those stand for are internal to the engine.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -29,9 +31,9 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The engine of this thread; the game runs on one thread.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+    internal static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
 
-    public static Engine? CurrentOrNull => current;
+    internal static Engine? CurrentOrNull => current;
 
     public EngineOptions Options { get; }
     public Scene Scene { get; }
@@ -40,10 +42,10 @@ public sealed class Engine : IDisposable
     public AudioMixer Audio { get; }
     public PrefsStore Prefs { get; }
     public ILogSink LogSink { get; }
-    public IBrowser Browser { get; }
-    public IWebClient Web { get; }
-    public string Language { get; }
-    public IShareSheet ShareSheet { get; }
+    internal IBrowser Browser { get; }
+    internal IWebClient Web { get; }
+    internal string Language { get; }
+    internal IShareSheet ShareSheet { get; }
     /// <summary>The first camera created in the scene.</summary>
     public Camera? MainCamera { get; internal set; }
 
@@ -51,12 +53,12 @@ public sealed class Engine : IDisposable
     public ScreenSize Screen { get; set; } = new(540, 960);
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
-    public bool QuitRequested { get; private set; }
+    internal bool QuitRequested { get; private set; }
 
-    public void RequestQuit() => QuitRequested = true;
+    internal void RequestQuit() => QuitRequested = true;
 
     /// <summary>Makes this engine the current one of the calling thread (tests that keep two).</summary>
-    public void MakeCurrent() => current = this;
+    internal void MakeCurrent() => current = this;
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(float realDelta)
@@ -91,39 +93,3 @@ public sealed class Engine : IDisposable
 }
 
 public readonly record struct ScreenSize(int Width, int Height);
-
-public sealed class GameFaultException(Component source, Exception inner)
-    : Exception($"{source.GetType().Name} on {(source.IsDestroyed ? "a destroyed node" : source.Node.Path)} failed: {inner.Message}", inner);
-
-public sealed class EngineOptions
-{
-    /// <summary>The folder of prefs.json and the fault log.</summary>
-    public required string DataDirectory { get; init; }
-    public ILogSink? LogSink { get; init; }
-    public IAudioDevice? AudioDevice { get; init; }
-    public PrefsStore? Store { get; init; }
-    public IBrowser? Browser { get; init; }
-    public IWebClient? Web { get; init; }
-    public IShareSheet? ShareSheet { get; init; }
-
-    /// <summary>"en", "ru", …; the system's language when not given.</summary>
-    public string? Language { get; init; }
-
-    /// <summary>Throw faults of the game's code instead of logging them (tests).</summary>
-    public bool ThrowFaults { get; init; }
-}
-
-internal static class FaultLog
-{
-    public static void Append(string dataDirectory, Component source, Exception e)
-    {
-        try
-        {
-            Directory.CreateDirectory(dataDirectory);
-            File.AppendAllText(System.IO.Path.Combine(dataDirectory, "errors.log"),
-                $"{DateTime.UtcNow:O} {source.GetType().FullName}{Environment.NewLine}{e}{Environment.NewLine}");
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-}

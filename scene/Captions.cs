@@ -32,5 +32,9 @@ internal static class Captions
     public static readonly Caption RateNow = new("RATE NOW", "ОЦЕНИТЬ");
     public static readonly Caption RateLater = new("LATER", "ПОЗЖЕ");
     public static readonly Caption RateNever = new("NO, THANKS", "НЕТ, СПАСИБО");
+    public static readonly Caption SaveKeptAside = new("The save was damaged and kept aside: a new game begins", "Сохранение повреждено и отложено: игра начинается заново");
+    public static readonly Caption SaveCannotRead = new("Saved progress could not be read: this game is not saved", "Сохранение не читается: эта игра не сохраняется");
+    public static readonly Caption SaveInUse = new("Flimble is already running: this copy does not save", "Flimble уже запущена: эта копия не сохраняет игру");
+    public static readonly Caption SaveCannotWrite = new("The game cannot be saved right now", "Сейчас игру не удаётся сохранить");
     public static readonly Caption Paused = new("PAUSED", "ПАУЗА");
 }

@@ -42,8 +42,28 @@ internal sealed class Hud(Scene scene, UiKit ui)
         BuildGameOver(canvasNode, menu);
         BuildExitScreen(canvasNode, menu);
         BuildRatePrompt(canvasNode, rateThis);
+        BuildSaveNotice(canvasNode);
         menu.rateThis = rateThis;
         return canvasNode;
+    }
+
+    /// <summary>One line at the bottom, hidden until the saves need the player's attention.</summary>
+    private void BuildSaveNotice(Node canvas)
+    {
+        var holder = ui.Fill("SaveNotice", canvas);
+        var box = ui.Node("Box", holder, Place.Bottom(0, 52, 1040, 84));
+        ui.Panel(box, UiKit.Dim, 28);
+        var label = ui.Label(ui.Fill("Text", box), "", 30, UiKit.Paper);
+        box.SetActive(false);
+        var notice = holder.Add<SaveNotice>();
+        notice.box = box;
+        notice.label = label;
+        notice.keptAside = Text(Captions.SaveKeptAside);
+        notice.texts[SaveProblem.CannotRead] = Text(Captions.SaveCannotRead);
+        notice.texts[SaveProblem.InUse] = Text(Captions.SaveInUse);
+        notice.texts[SaveProblem.CannotWrite] = Text(Captions.SaveCannotWrite);
+
+        static NoticeText Text(Caption caption) => new(caption.English, caption.Russian);
     }
 
     /// <summary>The score pop-up template: a "+N" that rises from under the points.</summary>

@@ -24,7 +24,7 @@ public sealed class Lang : Component
     {
         txt = Node.Get<Label>();
         if (txt is null) return;
-        var caption = UsesRussian(Node.Scene.Engine.Language) ? rus = WithLineBreaks(rus) : eng = WithLineBreaks(eng);
+        var caption = UsesRussian(Language.Code) ? rus = WithLineBreaks(rus) : eng = WithLineBreaks(eng);
         mainString = caption;
         txt.Text = caption;
     }

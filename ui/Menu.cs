@@ -108,9 +108,9 @@ public sealed class Menu : Component
         Prefs.SetInt(ProgressKeys.SettingsShadows, Globals.settings_Shadows);
     }
 
-    public void OpenURL(string url) => Node.Scene.Engine.Browser.Open(url);
+    public void OpenURL(string url) => Browser.Open(url);
 
-    public void Exit() => Node.Scene.Engine.RequestQuit();
+    public void Exit() => App.Quit();
 
     /// <summary>Replays the same level from its start after a game over: a fresh random level, same number and colours.</summary>
     public void RestartGame()

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Flimble.Content;
 using Flimble.Platform;
 
 namespace Flimble;
@@ -14,46 +12,25 @@ public sealed class SaveNotice : Component
 {
     public const float ShowSeconds = 8f;
 
-    private Node box = null!;
-    private Label label = null!;
+    /// <summary>The panel that shows and hides, and its line of text.</summary>
+    public Node box = null!;
+    public Label label = null!;
+
+    /// <summary>What each problem says, in English and Russian; the scene's captions fill it.</summary>
+    public readonly Dictionary<SaveProblem, NoticeText> texts = new();
+
+    /// <summary>What the notice says when a damaged save was moved aside and a new game began.</summary>
+    public NoticeText keptAside = new("", "");
+
     private SaveProblem shown;
     private float hideAt;
 
-    /// <summary>Builds the notice under the scene's canvas, hidden until it has something to say.</summary>
-    public static void AttachTo(Scene scene)
-    {
-        var canvas = scene.Find("Canvas") ?? throw new InvalidOperationException("the scene has no active object \"Canvas\"");
-        var ui = new UiKit(scene, new FontAsset(GameScene.FontPath));
-        var holder = ui.Fill("SaveNotice", canvas);
-        var box = ui.Node("Box", holder, new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(1040, 84));
-        ui.Panel(box, UiKit.Dim, 28);
-        var label = ui.Label(ui.Fill("Text", box), "", 30, UiKit.Paper);
-        box.SetActive(false);
-        var notice = holder.Add<SaveNotice>();
-        notice.box = box;
-        notice.label = label;
-    }
-
-    public static string KeptAsideText(bool russian) =>
-        russian ? "Сохранение повреждено и отложено: игра начинается заново" : "The save was damaged and kept aside: a new game begins";
-
-    public static string TextOf(SaveProblem problem, bool russian) => (problem, russian) switch
-    {
-        (SaveProblem.CannotRead, false) => "Saved progress could not be read: this game is not saved",
-        (SaveProblem.CannotRead, true) => "Сохранение не читается: эта игра не сохраняется",
-        (SaveProblem.InUse, false) => "Flimble is already running: this copy does not save",
-        (SaveProblem.InUse, true) => "Flimble уже запущена: эта копия не сохраняет игру",
-        (SaveProblem.CannotWrite, false) => "The game cannot be saved right now",
-        (SaveProblem.CannotWrite, true) => "Сейчас игру не удаётся сохранить",
-        _ => "",
-    };
-
-    private bool Russian => Lang.UsesRussian(Node.Scene.Engine.Language);
+    private bool Russian => Lang.UsesRussian(Language.Code);
 
     protected override void OnFirstFrame()
     {
         if (Prefs.KeptAside is null) return;
-        Show(KeptAsideText(Russian));
+        Show(keptAside.In(Russian));
     }
 
     protected override void OnFrame()
@@ -63,7 +40,7 @@ public sealed class SaveNotice : Component
         {
             shown = problem;
             if (problem == SaveProblem.None) box.SetActive(false);
-            else Show(TextOf(problem, Russian));
+            else Show(texts.TryGetValue(problem, out var text) ? text.In(Russian) : "");
         }
         else if (box.ActiveSelf && Clock.RealTime >= hideAt) box.SetActive(false);
     }
@@ -74,4 +51,10 @@ public sealed class SaveNotice : Component
         box.SetActive(true);
         hideAt = Clock.RealTime + ShowSeconds;
     }
+}
+
+/// <summary>One notice in both languages.</summary>
+public readonly record struct NoticeText(string English, string Russian)
+{
+    public string In(bool russian) => russian ? Russian : English;
 }

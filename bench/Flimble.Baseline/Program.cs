@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
+using Flimble.Platform;
 using Raylib_cs;
 
 namespace Flimble.Baseline;
@@ -53,7 +52,7 @@ internal static class Program
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(unlimited ? 0 : 60);
 
-        var stats = new FrameStats();
+        var stats = new FrameFigures();
         for (long frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
@@ -138,59 +137,5 @@ internal static class Program
         Raylib.DrawRectangleRounded(new Rectangle(140, 52, 130 + 60 * MathF.Sin(t), 15), 1f, 0, Ball);
         foreach (var (text, x, y, size, dark) in Labels)
             Raylib.DrawText(text, x, y, size, dark ? Ink : Paper);
-    }
-}
-
-/// <summary>
-/// Frame timings measured as the game's window host measures them with FLIMBLE_FRAME_STATS=1:
-/// the time between the ends of consecutive frames, the first second left out as warm-up.
-/// </summary>
-internal sealed class FrameStats
-{
-    private const int WarmUpFrames = 60;
-
-    private readonly List<double> intervals = new();
-    private readonly Stopwatch clock = new();
-    private double last;
-    private long frames;
-    private DateTime firstFrame;
-
-    public void FrameDrawn()
-    {
-        if (frames++ == 0)
-        {
-            firstFrame = DateTime.UtcNow;
-            clock.Start();
-            return;
-        }
-        var now = clock.Elapsed.TotalMilliseconds;
-        if (frames > WarmUpFrames) intervals.Add(now - last);
-        last = now;
-    }
-
-    public string Report()
-    {
-        var sorted = intervals.Order().ToArray();
-        var total = sorted.Sum();
-        var mean = sorted.Length > 0 ? total / sorted.Length : 0;
-        var median = sorted.Length > 0 ? sorted[sorted.Length / 2] : 0;
-        var fps = total > 0 ? sorted.Length * 1000.0 / total : 0;
-        var startup = (firstFrame - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
-        var firstUs = (firstFrame - DateTime.UnixEpoch).Ticks / 10;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"frame-stats: frames={frames} measured={sorted.Length} fps={fps:F2} mean_ms={mean:F3} median_ms={median:F3} first_frame_unix_us={firstUs} start_to_first_frame_ms={startup:F0} vmhwm_kb={PeakWorkingSetKb()}");
-    }
-
-    /// <summary>The process's peak resident set so far (VmHWM), or -1 where /proc has none.</summary>
-    private static long PeakWorkingSetKb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-        }
-        catch (IOException) { }
-        return -1;
     }
 }

@@ -2,45 +2,9 @@ using System.Numerics;
 
 namespace Flimble.Platform;
 
-/// <summary>An axis-aligned box that rays can hit, sized in local units and scaled with its node.</summary>
-public sealed class BoxCollider : Component
-{
-    /// <summary>Whether the scene's list of boxes that may be running holds it.</summary>
-    internal bool InLiveList { get; set; }
-
-    public Vector2 Size { get; set; } = Vector2.One;
-    public Vector2 Offset { get; set; }
-
-    /// <summary>The box in world coordinates, with every parent's scale applied.</summary>
-    public (Vector2 Min, Vector2 Max) WorldBounds()
-    {
-        var node = Node;
-        var p = node.Position;
-        var s = node.WorldScale;
-        var center = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
-        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
-        return (center - half, center + half);
-    }
-}
-
 public readonly record struct RayHit(Vector2 Point, float Distance, BoxCollider Collider)
 {
     public int Layer => Collider.Node.Layer;
-}
-
-/// <summary>A set of collider layers.</summary>
-public readonly record struct LayerMask(int Bits)
-{
-    public static readonly LayerMask All = new(~0);
-
-    public static LayerMask AllBut(params int[] layers)
-    {
-        var bits = ~0;
-        foreach (var l in layers) bits &= ~(1 << l);
-        return new LayerMask(bits);
-    }
-
-    public bool Contains(int layer) => (Bits & (1 << layer)) != 0;
 }
 
 /// <summary>2D ray casts against the boxes of active nodes.</summary>

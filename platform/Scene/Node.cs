@@ -229,8 +229,18 @@ public sealed class Node
                 yield return d;
     }
 
-    /// <summary>A deep copy of this node and everything below it; see <see cref="Cloner"/>.</summary>
+    /// <summary>
+    /// A deep copy of this node and everything below it, at this node's local place and scale
+    /// under the parent (at the top of the scene without one); see <see cref="Cloner"/>.
+    /// </summary>
     public Node Clone(Node? parent = null) => Cloner.Clone(this, parent);
+
+    /// <summary>
+    /// A deep copy under a parent at a local position, as big in the world as this node is on
+    /// its own whatever the parent's scale, with its parts created at once even under a
+    /// switched-off parent (they run once it wakes).
+    /// </summary>
+    public Node CloneKeepingSize(Node parent, Vector3 localPosition) => Cloner.CloneKeepingSize(this, parent, localPosition);
 
     /// <summary>Removes the node and its children from the scene at once.</summary>
     public void Destroy() => Scene.Destroy(this);
@@ -335,7 +345,7 @@ public sealed class Node
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+    internal static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 
     public override string ToString() => Path;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Flimble.Platform;
 
 /// <summary>
@@ -53,7 +55,7 @@ public sealed class Scene
         Sequences = new SequenceRunner(engine);
     }
 
-    public Engine Engine { get; }
+    internal Engine Engine { get; }
     public IReadOnlyList<Node> Roots => roots;
 
     /// <summary>
@@ -104,6 +106,19 @@ public sealed class Scene
             parent.AddChildDirect(node);
             node.RefreshActive();
         }
+        return node;
+    }
+
+    /// <summary>
+    /// An empty node under a parent at a local position, at scale 1 in the world whatever the
+    /// parent's scale: what a node made at the top of the scene and moved under the parent
+    /// keeping its size comes to, made in place.
+    /// </summary>
+    public Node CreateNodeKeepingSize(string name, Node parent, Vector3 localPosition)
+    {
+        var node = CreateNode(name, parent);
+        node.LocalScale = Node.SafeDivide(Vector3.One, parent.WorldScale);
+        node.LocalPosition = localPosition;
         return node;
     }
 
@@ -206,9 +221,9 @@ public sealed class Scene
 
     internal void RemoveRoot(Node node)
     {
-        // A clone starts as a root and is moved under its parent at once (every piece of a level
-        // does that): taking the last root away again gives back the array it was added to,
-        // which nobody changed, instead of copying the roots once more.
+        // A clone for a sleeping parent starts as a root and is moved under the parent at once
+        // (Cloner.CloneKeepingSize): taking the last root away again gives back the array it was
+        // added to, which nobody changed, instead of copying the roots once more.
         if (rootsBeforeLastAdd is { } before && roots.Length == before.Length + 1 && roots[^1] == node)
         {
             roots = before;

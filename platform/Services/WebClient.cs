@@ -3,23 +3,6 @@ using System.Text;
 
 namespace Flimble.Platform;
 
-/// <summary>A GET in flight. The game polls it once per frame on its own thread.</summary>
-public interface IWebRequest : IDisposable
-{
-    bool IsDone { get; }
-
-    /// <summary>A network failure, a time-out, an over-long answer or a status of 400 or above.</summary>
-    bool Failed { get; }
-
-    string Text { get; }
-    string? Error { get; }
-}
-
-public interface IWebClient
-{
-    IWebRequest Get(string url);
-}
-
 /// <summary>HTTP GET with a time-out and a cap on the size of the answer.</summary>
 public sealed class WebClient : IWebClient
 {

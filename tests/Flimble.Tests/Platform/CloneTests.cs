@@ -103,6 +103,47 @@ public sealed class CloneTests : IDisposable
         Assert.NotSame(template.Child("Right"), clone.Child("Right"));
     }
 
+    public enum ParentKind { Awake, Asleep, Scaled }
+
+    /// <summary>
+    /// A copy or an empty node made under a parent keeping its size comes out as one made at the
+    /// top of the scene and moved under the parent keeping its size: the same place, scale, flags
+    /// and created parts (a sleeping parent's included), last among the parent's children, with
+    /// the scene's top nodes as they were.
+    /// </summary>
+    [Theory]
+    [InlineData(ParentKind.Awake)]
+    [InlineData(ParentKind.Asleep)]
+    [InlineData(ParentKind.Scaled)]
+    public void Made_under_a_parent_keeping_its_size_it_is_as_if_made_at_the_top_and_moved(ParentKind kind)
+    {
+        var (template, _, _) = BuildTemplate();
+        f.Load();
+        var parent = f.Node("Parent");
+        parent.LocalPosition = new Vector3(3, -4, 0);
+        if (kind == ParentKind.Scaled) parent.LocalScale = new Vector3(2, 0.5f, 4);
+        if (kind == ParentKind.Asleep) parent.SetActive(false);
+        var at = new Vector3(1.5f, 0.25f, -1);
+        var movedCopy = template.Clone();
+        movedCopy.SetParent(parent, keepWorld: true);
+        movedCopy.LocalPosition = at;
+        var movedNode = f.Node("Empty");
+        movedNode.SetParent(parent, keepWorld: true);
+        movedNode.LocalPosition = at;
+        var roots = f.Scene.Roots.ToArray();
+
+        var copy = template.CloneKeepingSize(parent, at);
+        var node = f.Scene.CreateNodeKeepingSize("Empty", parent, at);
+
+        Assert.Equal(Describe(movedCopy), Describe(copy));
+        Assert.Equal(Describe(movedNode), Describe(node));
+        static List<bool> Created(Node n) => n.SelfAndDescendants().SelectMany(d => d.Components).Select(c => c.Created).ToList();
+        Assert.Equal(Created(movedCopy), Created(copy));
+        Assert.Equal(kind != ParentKind.Asleep, copy.ActiveInHierarchy);
+        Assert.Equal([movedCopy, movedNode, copy, node], parent.Children);
+        Assert.Equal(roots, f.Scene.Roots);
+    }
+
     [Fact]
     public void Component_fields_are_copied_and_references_into_the_template_point_into_the_clone()
     {

@@ -11,9 +11,3 @@ public interface IShareSheet
     /// <summary>Offers a text with a subject to the apps that can take it, under a chooser title.</summary>
     void Share(string subject, string text, string chooserTitle);
 }
-
-public sealed class NoShareSheet : IShareSheet
-{
-    public bool IsAvailable => false;
-    public void Share(string subject, string text, string chooserTitle) { }
-}

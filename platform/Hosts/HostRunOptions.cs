@@ -14,13 +14,3 @@ public sealed class HostRunOptions
     /// <summary>Called once per frame before the engine steps (the autoplayer scripts touches here).</summary>
     public Action<Engine>? BeforeFrame { get; init; }
 }
-
-/// <summary>Runs an engine frame by frame until it quits or has run its frames.</summary>
-public interface IHost
-{
-    /// <summary>Returns the number of frames run.</summary>
-    long Run(Engine engine, HostRunOptions options);
-}
-
-/// <summary>The host found no display to open a window on.</summary>
-public sealed class DisplayUnavailableException(string message) : Exception(message);

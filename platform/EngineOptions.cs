@@ -1,0 +1,19 @@
+namespace Flimble.Platform;
+
+public sealed class EngineOptions
+{
+    /// <summary>The folder of prefs.json and the fault log.</summary>
+    public required string DataDirectory { get; init; }
+    public ILogSink? LogSink { get; init; }
+    public IAudioDevice? AudioDevice { get; init; }
+    public PrefsStore? Store { get; init; }
+    public IBrowser? Browser { get; init; }
+    public IWebClient? Web { get; init; }
+    public IShareSheet? ShareSheet { get; init; }
+
+    /// <summary>"en", "ru", …; the system's language when not given.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Throw faults of the game's code instead of logging them (tests).</summary>
+    public bool ThrowFaults { get; init; }
+}

@@ -1,0 +1,65 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// Until the window is open the main thread has nothing to do but wait, and the first frame
+/// then runs much of the program's code for the first time, each method waiting for the JIT.
+/// So the waiting thread compiles that code meanwhile: the engine's, then the game's (the
+/// assemblies of the scene's components), and stops as soon as the window is open. Compiling
+/// a method runs nothing, not even its type's static constructor.
+/// </summary>
+internal static class StartupWarmUp
+{
+    public static void CompileUntil(Task opening, Scene scene)
+    {
+        foreach (var assembly in AssembliesOf(scene))
+            foreach (var method in CompilableMethods(assembly))
+            {
+                if (opening.IsCompleted) return;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // One the JIT will not take now is compiled, or fails, when it is called.
+                }
+            }
+    }
+
+    private static List<Assembly> AssembliesOf(Scene scene)
+    {
+        var assemblies = new List<Assembly> { typeof(Engine).Assembly };
+        foreach (var node in scene.AllNodes())
+            foreach (var component in node.Components)
+                if (!assemblies.Contains(component.GetType().Assembly)) assemblies.Add(component.GetType().Assembly);
+        return assemblies;
+    }
+
+    private static IEnumerable<MethodBase> CompilableMethods(Assembly assembly)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
+            | BindingFlags.Instance | BindingFlags.Static;
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        foreach (var type in types)
+        {
+            if (type is null || type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(declared).Concat<MethodBase>(type.GetConstructors(declared)))
+            {
+                // Generic methods want type arguments; imported native functions have no code to compile.
+                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                yield return method;
+            }
+        }
+    }
+}

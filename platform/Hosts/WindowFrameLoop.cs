@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// The frames of a game in an open window: each one paced by the clock's target frame rate and
+/// lasting the real time it took, with the window's pointer and keys reported to the engine
+/// before it steps, and the scene drawn letterboxed after.
+/// </summary>
+internal static class WindowFrameLoop
+{
+    private static readonly (Key Key, RL.KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Escape, RL.KeyboardKey.Escape),
+        (Key.W, RL.KeyboardKey.W),
+        (Key.Space, RL.KeyboardKey.Space),
+        (Key.Enter, RL.KeyboardKey.Enter),
+        (Key.Enter, RL.KeyboardKey.KpEnter),
+        (Key.F12, RL.KeyboardKey.F12),
+    ];
+
+    // Two opt-in diagnostics for bench/window-bench.sh, both off unless set to 1, neither changing
+    // what is drawn. FLIMBLE_UNLIMITED_FPS=1 lifts the frame limit, so that a frame lasts only as
+    // long as stepping and drawing it takes. FLIMBLE_FRAME_STATS=1 writes one line to standard
+    // error when the window closes: frame times, when the first frame was drawn, peak memory.
+    private static readonly bool UnlimitedFrameRate = Environment.GetEnvironmentVariable("FLIMBLE_UNLIMITED_FPS") == "1";
+
+    private static FrameFigures? FiguresAskedFor() =>
+        Environment.GetEnvironmentVariable("FLIMBLE_FRAME_STATS") == "1" ? new FrameFigures() : null;
+
+    /// <summary>Runs the frames and returns how many ran; the figures, when asked for, go to standard error.</summary>
+    public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer)
+    {
+        var figures = FiguresAskedFor();
+        try
+        {
+            return Loop(engine, options, renderer, figures);
+        }
+        finally
+        {
+            if (figures is not null) Console.Error.WriteLine(figures.Report());
+        }
+    }
+
+    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, FrameFigures? figures)
+    {
+        var targetFps = -1;
+        var clock = Stopwatch.StartNew();
+        var lastTime = 0.0;
+        long frames = 0;
+        var captured = false;
+        var viewport = default(Viewport);
+
+        while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested)
+        {
+            if (RL.Raylib.WindowShouldClose()) break;
+            if (engine.Clock.TargetFrameRate != targetFps)
+            {
+                targetFps = engine.Clock.TargetFrameRate;
+                RL.Raylib.SetTargetFPS(UnlimitedFrameRate ? 0 : Math.Max(0, targetFps));
+            }
+
+            var next = Viewport.Letterbox(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            // A minimised window has no size; the game keeps the last one rather than dividing by zero.
+            if (!next.IsEmpty)
+            {
+                viewport = next;
+                engine.Screen = new ScreenSize(viewport.Width, viewport.Height);
+            }
+            ReportInput(engine.Input, viewport);
+
+            options.BeforeFrame?.Invoke(engine);
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = frames == 0 ? 1.0 / (targetFps > 0 ? targetFps : 60) : now - lastTime;
+            lastTime = now;
+            engine.Step((float)delta);
+            frames++;
+
+            var last = (options.Frames is { } limit && frames >= limit) || engine.QuitRequested;
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(engine, next.IsEmpty ? default : viewport);
+            if (last && options.ScreenshotPath is { } path)
+            {
+                Screenshot.Save(path, engine.LogSink);
+                captured = true;
+            }
+            RL.Raylib.EndDrawing();
+            figures?.FrameDrawn();
+        }
+
+        // Closed from the window: what it showed last is drawn once more for the screenshot.
+        if (!captured && frames > 0 && options.ScreenshotPath is { } shotPath)
+        {
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(engine, viewport);
+            Screenshot.Save(shotPath, engine.LogSink);
+            RL.Raylib.EndDrawing();
+        }
+        return frames;
+    }
+
+    private static void ReportInput(InputState input, Viewport viewport)
+    {
+        var mouse = RL.Raylib.GetMousePosition();
+        input.ReportPointer(viewport.WindowToViewport(mouse), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+        foreach (var (key, raylibKey) in Keys)
+            if (RL.Raylib.IsKeyPressed(raylibKey)) input.ReportKeyDown(key);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+
+namespace Flimble.Platform;
+
+/// <summary>The thread that opens the window and runs the game in it, one job after another.</summary>
+internal sealed class WindowThread
+{
+    private readonly BlockingCollection<Action> jobs = new();
+
+    public WindowThread()
+    {
+        // As deep a stack as a main thread's, since the game's own code runs here. It does not
+        // keep the process alive: a game that fails before it runs leaves it waiting.
+        new Thread(() =>
+        {
+            foreach (var job in jobs.GetConsumingEnumerable()) job();
+        }, 8 << 20) { Name = "Window", IsBackground = true }.Start();
+    }
+
+    public Task Post(Action job)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        jobs.Add(() =>
+        {
+            try
+            {
+                job();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
+    }
+
+    /// <summary>Runs the job on the thread and waits for it; what it throws is thrown here.</summary>
+    public T Invoke<T>(Func<T> job)
+    {
+        T result = default!;
+        Post(() => result = job()).GetAwaiter().GetResult();
+        return result;
+    }
+
+    public void Finish() => jobs.CompleteAdding();
+}

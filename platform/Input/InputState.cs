@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// This frame's input. The host reports the pointer and the keys that went down; on a desktop
+/// the left mouse button is the first touch. Tests may script touches directly, phases included.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Touch[] touches = new Touch[4];
+    private readonly Touch[] scripted = new Touch[4];
+    private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysPending = new bool[Enum.GetValues<Key>().Length];
+    private int touchCount;
+    private int scriptedCount = -1;
+    private bool buttonDown;
+    private bool wasButtonDown;
+    private Vector2 lastTouchPosition;
+
+    public Vector2 PointerPosition { get; private set; }
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index) =>
+        (uint)index < (uint)touchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool KeyDown(Key key) => keysDown[(int)key];
+
+    /// <summary>The host's report of the mouse (or the one finger) for the coming frame.</summary>
+    public void ReportPointer(Vector2 position, bool pressed)
+    {
+        PointerPosition = position;
+        buttonDown = pressed;
+    }
+
+    /// <summary>A key that went down since the last frame.</summary>
+    public void ReportKeyDown(Key key) => keysPending[(int)key] = true;
+
+    /// <summary>Replaces the pointer-made touches of the coming frame by these (tests and the autoplayer).</summary>
+    public void ScriptTouches(params ReadOnlySpan<Touch> frameTouches)
+    {
+        // A span, so that scripting a frame's touch (every frame of an autoplayed drag) allocates nothing.
+        if (frameTouches.Length > scripted.Length) throw new ArgumentException("too many touches");
+        frameTouches.CopyTo(scripted);
+        scriptedCount = frameTouches.Length;
+        if (frameTouches.Length > 0) PointerPosition = frameTouches[0].Position;
+    }
+
+    /// <summary>Releases every key and button, as if nothing were pressed; fingers still down stay down.</summary>
+    public void Reset()
+    {
+        Array.Clear(keysDown);
+        Array.Clear(keysPending);
+    }
+
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < keysDown.Length; i++)
+        {
+            keysDown[i] = keysPending[i];
+            keysPending[i] = false;
+        }
+
+        if (scriptedCount >= 0)
+        {
+            Array.Copy(scripted, touches, scriptedCount);
+            touchCount = scriptedCount;
+            scriptedCount = -1;
+            return;
+        }
+
+        if (buttonDown)
+        {
+            var phase = !wasButtonDown ? TouchPhase.Began
+                : PointerPosition != lastTouchPosition ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches[0] = new Touch(0, phase, PointerPosition);
+            touchCount = 1;
+            lastTouchPosition = PointerPosition;
+        }
+        else if (wasButtonDown)
+        {
+            touches[0] = new Touch(0, TouchPhase.Ended, PointerPosition);
+            touchCount = 1;
+        }
+        else touchCount = 0;
+        wasButtonDown = buttonDown;
+    }
+
+    internal void EndFrame() { }
+}

@@ -1,0 +1,3 @@
+namespace Flimble.Platform;
+
+public enum Key { Escape, W, Space, Enter, F12 }

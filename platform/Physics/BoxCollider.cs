@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Flimble.Platform;
+
+/// <summary>An axis-aligned box that rays can hit, sized in local units and scaled with its node.</summary>
+public sealed class BoxCollider : Component
+{
+    /// <summary>Whether the scene's list of boxes that may be running holds it.</summary>
+    internal bool InLiveList { get; set; }
+
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    /// <summary>The box in world coordinates, with every parent's scale applied.</summary>
+    public (Vector2 Min, Vector2 Max) WorldBounds()
+    {
+        var node = Node;
+        var p = node.Position;
+        var s = node.WorldScale;
+        var center = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+        return (center - half, center + half);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Flimble.Platform;
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(string line) => Console.Out.WriteLine(line);
+}

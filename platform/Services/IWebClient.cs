@@ -1,0 +1,6 @@
+namespace Flimble.Platform;
+
+public interface IWebClient
+{
+    IWebRequest Get(string url);
+}

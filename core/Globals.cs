@@ -30,15 +30,14 @@ public sealed class Globals : Component
 
     protected override void OnCreate()
     {
-        var scene = Node.Scene;
-        player = Find(scene, "Player").Require<Player>();
-        level = Find(scene, "Level").Require<Level>();
-        levelControl = Find(scene, "Level").Require<LevelControl>();
-        data = Find(scene, "MainController").Require<Data>();
-        sliderProgress = Find(scene, "Canvas/Slider").Require<SliderProgress>();
-        menu = Find(scene, "MainController").Require<Menu>();
-        canvas = Find(scene, "Canvas").Require<Canvas>();
-        adsController = Find(scene, "ADS_Manager").Require<AdsController>();
+        player = Find("Player").Require<Player>();
+        level = Find("Level").Require<Level>();
+        levelControl = Find("Level").Require<LevelControl>();
+        data = Find("MainController").Require<Data>();
+        sliderProgress = Find("Canvas/Slider").Require<SliderProgress>();
+        menu = Find("MainController").Require<Menu>();
+        canvas = Find("Canvas").Require<Canvas>();
+        adsController = Find("ADS_Manager").Require<AdsController>();
         colors = new Colors();
         Init();
     }
@@ -128,6 +127,6 @@ public sealed class Globals : Component
 
     private static string CurrentHash() => ProgressHash.Of(currentLevel, playerPoints, playerBest);
 
-    private static Node Find(Scene scene, string nameOrPath) =>
-        scene.Find(nameOrPath) ?? throw new InvalidOperationException($"the scene has no active object \"{nameOrPath}\"");
+    private static Node Find(string nameOrPath) =>
+        ActiveScene.Find(nameOrPath) ?? throw new InvalidOperationException($"the scene has no active object \"{nameOrPath}\"");
 }

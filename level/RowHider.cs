@@ -22,7 +22,7 @@ public sealed class RowHider : Component
     {
         var row = Node;
         var rowParent = row.Parent;
-        pivot = row.Scene.CreateNode("HidePivot");
+        pivot = ActiveScene.CreateNode("HidePivot");
         var rowWorld = row.Position;
         pivot.Position = new Vector3(Globals.player.Node.Position.X, rowWorld.Y, rowWorld.Z);
         pivot.SetParent(rowParent, keepWorld: true);

@@ -38,7 +38,7 @@ public sealed class Node
         scene.NoteNodeCreated();
     }
 
-    public Scene Scene { get; }
+    internal Scene Scene { get; }
     public string Name { get; set; }
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => children;

@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Flimble.Platform;
 
-/// <summary>HTTP GET with a time-out and a cap on the size of the answer.</summary>
+/// <summary>
+/// HTTP GET with a time-out and a cap on the size of the answer. It never throws at the game:
+/// every way a request can go wrong ends in <see cref="IWebRequest.Failed"/>.
+/// </summary>
 public sealed class WebClient : IWebClient
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
@@ -52,7 +55,9 @@ public sealed class WebClient : IWebClient
                 if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
                     return (true, "", "not a web address");
                 using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-                if ((int)response.StatusCode >= 400) return (true, "", $"HTTP {(int)response.StatusCode}");
+                // A redirect still standing at the end was one the client would not follow (to
+                // another scheme, or from https down to http): it brought no answer.
+                if ((int)response.StatusCode >= 300) return (true, "", $"HTTP {(int)response.StatusCode}");
                 await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
                 var buffer = new byte[maxBodyBytes + 1];
                 var total = 0;
@@ -63,8 +68,9 @@ public sealed class WebClient : IWebClient
                 return (false, Encoding.UTF8.GetString(buffer, 0, total), null);
             }
             catch (OperationCanceledException) { return (true, "", "timed out"); }
-            catch (HttpRequestException e) { return (true, "", e.Message); }
-            catch (IOException e) { return (true, "", e.Message); }
+            // Whatever else goes wrong (a refused connection, an answer that is no HTTP, a
+            // broken stream) is a failed request for the game, never an exception at its door.
+            catch (Exception e) { return (true, "", e.Message); }
         }
     }
 }

@@ -311,6 +311,8 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var chooser = screen.Add<ShareChooser>();
         sharing.chooser = chooser;
         var card = Card("Card", screen, new Vector2(880, 1000));
+        // Opaque: it opens over the social panel's card, which would show through.
+        card.Require<Panel>().Color = UiKit.Paper;
         ui.Caption("Heading", card, Top(0, -90, 800, 90), Captions.ShareVia, fontSize: 60, UiKit.Ink);
         chooser.preview = ui.Label("Message", card, Top(0, -290, 800, 260), "", fontSize: 36, UiKit.Ink);
         chooser.notice = ui.Label("Notice", card, Bottom(0, 530, 800, 60), "", fontSize: 34, UiKit.Accent);

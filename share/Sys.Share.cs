@@ -20,8 +20,8 @@ public static partial class Sys
     {
         Log.Line("share Facebook");
         var settings = WebShareSettings.Current;
-        using var request = Web.Get(settings.ImageService + ImageQuery);
-        while (!request.IsDone) yield return null;
+        using var request = AskImageService(settings);
+        yield return Finished(request);
         var picture = PictureAddress(request, whenEmpty: settings.DefaultPicture, whenFailed: settings.DefaultPicture);
         Browser.Open(string.Concat(
             FacebookFeedDialog,
@@ -37,8 +37,8 @@ public static partial class Sys
     public static IEnumerator ShareTwitter(string text, string url, string related)
     {
         // The tweet carries no picture, but it waits for the same request as the others do.
-        using var request = Web.Get(WebShareSettings.Current.ImageService + ImageQuery);
-        while (!request.IsDone) yield return null;
+        using var request = AskImageService(WebShareSettings.Current);
+        yield return Finished(request);
         Browser.Open(string.Concat(
             TwitterTweetIntent,
             "?text=", UrlEscaping.Escape(text),
@@ -50,8 +50,8 @@ public static partial class Sys
     public static IEnumerator ShareVk(string url, string title, string description)
     {
         var settings = WebShareSettings.Current;
-        using var request = Web.Get(settings.ImageService + ImageQuery);
-        while (!request.IsDone) yield return null;
+        using var request = AskImageService(settings);
+        yield return Finished(request);
         var picture = PictureAddress(request, whenEmpty: settings.VkEmptyAnswerPicture, whenFailed: settings.DefaultPicture);
         Browser.Open(string.Concat(
             VkSharePage,
@@ -60,6 +60,14 @@ public static partial class Sys
             "&description=", UrlEscaping.Escape(description),
             "&image=", UrlEscaping.Escape(picture),
             "&noparse=true"));
+    }
+
+    private static IWebRequest AskImageService(WebShareSettings settings) => Web.Get(settings.ImageService + ImageQuery);
+
+    /// <summary>Waits a frame at a time until the request has finished, well or not; no wait when it already has.</summary>
+    private static IEnumerator Finished(IWebRequest request)
+    {
+        while (!request.IsDone) yield return null;
     }
 
     /// <summary>The image service's answer as it stands, unless the request failed or brought nothing.</summary>

@@ -127,9 +127,8 @@ public sealed class WebShareTests : IDisposable
             case Service.ServerError: server.Answer(path, 500, "http://pics.example/not-this.png"); break;
             case Service.TooSlow: server.AnswerAfter(path, TimeSpan.FromSeconds(5), 200, "http://pics.example/too-late.png"); break;
         }
-        using var game = new HeadlessGame(web: new WebClient(TimeSpan.FromMilliseconds(300)));
-        game.Step();
-        WebShareSettings.Current.imageServiceHost = service == Service.Refused ? $"127.0.0.1:{LoopbackServer.ClosedPort()}" : server.Host;
+        using var game = GameAgainstServer(TimeSpan.FromMilliseconds(300));
+        if (service == Service.Refused) WebShareSettings.Current.imageServiceHost = $"127.0.0.1:{LoopbackServer.ClosedPort()}";
 
         Globals.menu.Share(code);
         StepUntilOpened(game, 1);
@@ -146,9 +145,7 @@ public sealed class WebShareTests : IDisposable
     public void Twitter_opens_only_once_its_request_has_finished()
     {
         var gate = server.AnswerWhenOpened(WebShareSettings.ImageServicePath, 200, "http://pics.example/unused.png");
-        using var game = new HeadlessGame(web: new WebClient());
-        game.Step();
-        WebShareSettings.Current.imageServiceHost = server.Host;
+        using var game = GameAgainstServer();
 
         Globals.menu.Share("tw");
         game.StepUntil("the request to reach the server", () => Pause(server.Requests.Count == 1), 2000);
@@ -164,9 +161,7 @@ public sealed class WebShareTests : IDisposable
     public void Presses_while_others_wait_each_get_their_own_request_texts_and_address()
     {
         var gate = server.AnswerWhenOpened(WebShareSettings.ImageServicePath, 200, "http://pics.example/shot.png");
-        using var game = new HeadlessGame(web: new WebClient());
-        game.Step();
-        WebShareSettings.Current.imageServiceHost = server.Host;
+        using var game = GameAgainstServer();
 
         Globals.playerPoints = 10;
         Globals.menu.Share("fb");
@@ -184,6 +179,15 @@ public sealed class WebShareTests : IDisposable
         Assert.Single(opened, a => a.Contains("description=I+scored+2+000+points", StringComparison.Ordinal));
         Assert.Single(opened, a => a.StartsWith("http://vk.com/", StringComparison.Ordinal) && a.Contains("Flimble+-+2+000%21", StringComparison.Ordinal));
         Assert.All(opened, a => Assert.Contains("http%3a%2f%2fpics.example%2fshot.png", a));
+    }
+
+    /// <summary>A started game whose image service is the test's loopback server.</summary>
+    private HeadlessGame GameAgainstServer(TimeSpan? timeout = null)
+    {
+        var game = new HeadlessGame(web: new WebClient(timeout));
+        game.Step();
+        WebShareSettings.Current.imageServiceHost = server.Host;
+        return game;
     }
 
     /// <summary>Steps frames, giving the loopback server real time to answer between them.</summary>

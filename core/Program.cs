@@ -76,7 +76,10 @@ internal static class GameRunner
             DataDirectory = dataDirectory,
             AudioDevice = audio,
             Language = options.Language,
+            // Headless, nothing leaves the process: no page, no request, no clipboard.
             Browser = options.Headless ? new RecordingBrowser() : null,
+            Web = options.Headless ? new OfflineWebClient() : null,
+            Clipboard = options.Headless ? new RecordingClipboard() : null,
         });
         GameScene.Build(engine.Scene);
         engine.Scene.Load();

@@ -6,7 +6,7 @@ using Md5 = System.Security.Cryptography.MD5;
 namespace Flimble;
 
 /// <summary>The game's own stateless helpers.</summary>
-public static class Sys
+public static partial class Sys
 {
     // π/2 and π/180 as they round to single precision.
     private const float HalfPi = 1.5707964f;

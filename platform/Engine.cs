@@ -5,7 +5,7 @@ namespace Flimble.Platform;
 /// (a window or the headless runner) calls <see cref="Step"/> once per frame. The game's code
 /// reaches the running engine through the static facades only (<see cref="Clock"/>,
 /// <see cref="Input"/>, <see cref="Audio"/>, <see cref="Prefs"/>, <see cref="Log"/>,
-/// <see cref="ActiveScene"/>, <see cref="Browser"/>, <see cref="Language"/>, <see cref="App"/>,
+/// <see cref="ActiveScene"/>, <see cref="Browser"/>, <see cref="Web"/>, <see cref="Clipboard"/>, <see cref="ShareSheet"/>, <see cref="Language"/>, <see cref="App"/>,
 /// <see cref="Rays"/>, <see cref="Camera.Main"/>), so it never knows which host runs it; the
 /// services those stand for are internal to the engine.
 /// </summary>
@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
         Web = options.Web ?? new WebClient();
         Language = options.Language ?? SystemLanguage.Detect();
         ShareSheet = options.ShareSheet ?? new NoShareSheet();
+        Clipboard = options.Clipboard ?? new SystemClipboard();
         current = this;
         Scene = new Scene(this);
     }
@@ -46,6 +47,7 @@ public sealed class Engine : IDisposable
     internal IWebClient Web { get; }
     internal string Language { get; }
     internal IShareSheet ShareSheet { get; }
+    internal IClipboard Clipboard { get; }
     /// <summary>The first camera created in the scene.</summary>
     public Camera? MainCamera { get; internal set; }
 

@@ -10,6 +10,7 @@ public sealed class EngineOptions
     public IBrowser? Browser { get; init; }
     public IWebClient? Web { get; init; }
     public IShareSheet? ShareSheet { get; init; }
+    public IClipboard? Clipboard { get; init; }
 
     /// <summary>"en", "ru", …; the system's language when not given.</summary>
     public string? Language { get; init; }

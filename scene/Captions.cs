@@ -37,4 +37,16 @@ internal static class Captions
     public static readonly Caption SaveInUse = new("Flimble is already running: this copy does not save", "Flimble уже запущена: эта копия не сохраняет игру");
     public static readonly Caption SaveCannotWrite = new("The game cannot be saved right now", "Сейчас игру не удаётся сохранить");
     public static readonly Caption Paused = new("PAUSED", "ПАУЗА");
+
+    // Sharing: the social panel's buttons and the desktop's "Share Via" chooser.
+    public static readonly Caption ShareOnFacebook = new("FACEBOOK", "FACEBOOK");
+    public static readonly Caption ShareOnTwitter = new("TWITTER", "TWITTER");
+    public static readonly Caption ShareOnVk = new("VK", "ВКОНТАКТЕ");
+    public static readonly Caption ShareOther = new("MORE…", "ЕЩЁ…");
+    public static readonly Caption ShareVia = new("Share Via", "Поделиться через");
+    public static readonly Caption CopyMessage = new("COPY", "КОПИРОВАТЬ");
+    public static readonly Caption SendByMail = new("E-MAIL", "ПО ПОЧТЕ");
+    public static readonly Caption Copied = new("Copied to the clipboard", "Скопировано в буфер обмена");
+    public static readonly Caption NotCopied = new("The clipboard cannot be reached", "Буфер обмена недоступен");
+    public static readonly Caption NoMailProgram = new("No mail program could be opened", "Не удалось открыть почтовую программу");
 }

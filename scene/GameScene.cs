@@ -51,6 +51,7 @@ public static class GameScene
         var controller = scene.CreateNode("MainController");
         var data = controller.Add<Data>();
         var menu = controller.Add<Menu>();
+        controller.Add<WebShareSettings>();
         menu.shadowCamera = shadowCamera;
         PieceCatalogue.Fill(data, pieces);
         data.colorScheme = ColorSchemes.Create();
@@ -60,8 +61,9 @@ public static class GameScene
 
         var rateNode = scene.CreateNode("RateThis");
         var rateThis = rateNode.Add<RateThis>();
+        var sharing = scene.CreateNode("Sharing").Add<Sharing>();
         var hud = new Hud(scene, ui);
-        hud.Build(menu, rateThis);
+        hud.Build(menu, rateThis, sharing);
         data.scoreEffect = hud.ScoreEffect(templates);
     }
 

@@ -20,6 +20,12 @@ internal sealed class Hud(Scene scene, UiKit ui)
     /// <summary>The rate prompt's "later" button, on the prompt's card.</summary>
     public const string RateLaterButton = RateCard + "/" + Later;
 
+    /// <summary>The social panel's buttons: the three sites and the share sheet.</summary>
+    public const string FacebookButton = "Facebook";
+    public const string TwitterButton = "Twitter";
+    public const string VkButton = "VK";
+    public const string ShareSheetButton = "ShareVia";
+
     private const string RateCard = "Card";
     private const string Later = "Later";
 
@@ -28,7 +34,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     private static readonly Color WhiteFace = new(1f, 1f, 1f, 0.95f);
     private static readonly Color GreyFace = new(0.92f, 0.92f, 0.94f, 1f);
 
-    public Node Build(Menu menu, RateThis rateThis)
+    public Node Build(Menu menu, RateThis rateThis, Sharing sharing)
     {
         var canvasNode = scene.CreateNode("Canvas");
         var canvas = canvasNode.Add<Canvas>();
@@ -37,11 +43,12 @@ internal sealed class Hud(Scene scene, UiKit ui)
         BuildTopBar(canvasNode, menu);
         BuildMenuGroup(canvasNode, menu);
         BuildSettings(canvasNode, menu);
-        BuildSocial(canvasNode, menu);
+        BuildSocial(canvasNode, menu, sharing);
         BuildLevelComplete(canvasNode, menu);
         BuildGameOver(canvasNode, menu);
         BuildExitScreen(canvasNode, menu);
         BuildRatePrompt(canvasNode, rateThis);
+        BuildShareChooser(canvasNode, sharing);
         BuildSaveNotice(canvasNode);
         menu.rateThis = rateThis;
         return canvasNode;
@@ -58,13 +65,13 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var notice = holder.Add<SaveNotice>();
         notice.box = box;
         notice.label = label;
-        notice.keptAside = Text(Captions.SaveKeptAside);
-        notice.texts[SaveProblem.CannotRead] = Text(Captions.SaveCannotRead);
-        notice.texts[SaveProblem.InUse] = Text(Captions.SaveInUse);
-        notice.texts[SaveProblem.CannotWrite] = Text(Captions.SaveCannotWrite);
-
-        static NoticeText Text(Caption caption) => new(caption.English, caption.Russian);
+        notice.keptAside = NoticeOf(Captions.SaveKeptAside);
+        notice.texts[SaveProblem.CannotRead] = NoticeOf(Captions.SaveCannotRead);
+        notice.texts[SaveProblem.InUse] = NoticeOf(Captions.SaveInUse);
+        notice.texts[SaveProblem.CannotWrite] = NoticeOf(Captions.SaveCannotWrite);
     }
+
+    private static NoticeText NoticeOf(Caption caption) => new(caption.English, caption.Russian);
 
     /// <summary>The score pop-up template: a "+N" that rises from under the points.</summary>
     public Node ScoreEffect(Node templates)
@@ -185,9 +192,19 @@ internal sealed class Hud(Scene scene, UiKit ui)
         menu.settingsContainer = InfoCard("SettingsContainer", canvas, height: 860, Captions.Settings, headingSize: 64,
             new CardText("HowToPlay", Middle(0, 30, 800, 420), Captions.HowToPlay, FontSize: 36));
 
-    private void BuildSocial(Node canvas, Menu menu) =>
-        menu.socialContainer = InfoCard("SocialContainer", canvas, height: 620, Captions.Share, headingSize: 56,
-            new CardText("Hint", Middle(0, 40, 800, 120), Captions.ShareHint, FontSize: 38));
+    private void BuildSocial(Node canvas, Menu menu, Sharing sharing)
+    {
+        var panel = InfoCard("SocialContainer", canvas, height: 900, Captions.Share, headingSize: 56,
+            new CardText("Hint", Middle(0, 250, 800, 80), Captions.ShareHint, FontSize: 38));
+        menu.socialContainer = panel;
+        ShareButton(FacebookButton, panel, Middle(-200, 80, 360, 130), Captions.ShareOnFacebook, Color.FromHex("#1877f2"), () => menu.Share(WebShare.Facebook));
+        ShareButton(TwitterButton, panel, Middle(200, 80, 360, 130), Captions.ShareOnTwitter, Color.FromHex("#1d9bf0"), () => menu.Share(WebShare.Twitter));
+        ShareButton(VkButton, panel, Middle(-200, -90, 360, 130), Captions.ShareOnVk, Color.FromHex("#4c75a3"), () => menu.Share(WebShare.Vk));
+        ShareButton(ShareSheetButton, panel, Middle(200, -90, 360, 130), Captions.ShareOther, UiKit.Accent, () => sharing.Share());
+    }
+
+    private void ShareButton(string name, Node panel, Place place, Caption caption, Color face, Action onClick) =>
+        ui.Button(name, panel, place, caption, fontSize: 40, face: face, ink: UiKit.Paper, onClick: onClick);
 
     /// <summary>The text of an <see cref="InfoCard"/> under its heading.</summary>
     private readonly record struct CardText(string Name, Place Place, Caption Caption, float FontSize);
@@ -285,5 +302,30 @@ internal sealed class Hud(Scene scene, UiKit ui)
         ui.Button("Never", card, Bottom(180, 160, 330, 110), Captions.RateNever, fontSize: 34, face: GreyFace, ink: UiKit.Ink,
             onClick: () => rateThis.RateNever());
         container.SetActive(false);
+    }
+
+    /// <summary>The desktop's share sheet: the message, a copy button, a mail button and a close button on a card.</summary>
+    private void BuildShareChooser(Node canvas, Sharing sharing)
+    {
+        var screen = Screen("ShareChooser", canvas);
+        var chooser = screen.Add<ShareChooser>();
+        sharing.chooser = chooser;
+        var card = Card("Card", screen, new Vector2(880, 1000));
+        // Opaque: it opens over the social panel's card, which would show through.
+        card.Require<Panel>().Color = UiKit.Paper;
+        ui.Caption("Heading", card, Top(0, -90, 800, 90), Captions.ShareVia, fontSize: 60, UiKit.Ink);
+        chooser.preview = ui.Label("Message", card, Top(0, -290, 800, 260), "", fontSize: 36, UiKit.Ink);
+        chooser.notice = ui.Label("Notice", card, Bottom(0, 530, 800, 60), "", fontSize: 34, UiKit.Accent);
+        chooser.notice.Node.SetActive(false);
+        chooser.copied = NoticeOf(Captions.Copied);
+        chooser.notCopied = NoticeOf(Captions.NotCopied);
+        chooser.noMail = NoticeOf(Captions.NoMailProgram);
+        ui.Button("Copy", card, Bottom(0, 420, 560, 120), Captions.CopyMessage, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
+            onClick: () => chooser.Copy());
+        ui.Button("Mail", card, Bottom(0, 270, 560, 120), Captions.SendByMail, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
+            onClick: () => chooser.Mail());
+        ui.Button("Close", card, Bottom(0, 110, 420, 120), Captions.Close, fontSize: 46, face: GreyFace, ink: UiKit.Ink,
+            onClick: () => chooser.Close());
+        screen.SetActive(false);
     }
 }

@@ -108,6 +108,9 @@ public sealed class Menu : Component
         Prefs.SetInt(ProgressKeys.SettingsShadows, Globals.settings_Shadows);
     }
 
+    /// <summary>A social panel button: "fb", "tw" or "vk" shares the points on that site; any other code does nothing.</summary>
+    public void Share(string url) => WebShare.Start(this, url);
+
     public void OpenURL(string url) => Browser.Open(url);
 
     public void Exit() => App.Quit();

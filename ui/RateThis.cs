@@ -2,27 +2,70 @@ using Flimble.Platform;
 
 namespace Flimble;
 
-/// <summary>The prompt that asks the player to rate the game; it pauses play while it is shown.</summary>
+/// <summary>
+/// The prompt that asks the player to rate the game. It comes up on the third launch and every
+/// fourth after that (3, 7, 11, …) until the player rates the game or declines for good, and
+/// pauses play while it is shown. The launches are counted in the store under
+/// "RateThisCounter"; zero or less there means never ask again.
+/// </summary>
 public sealed class RateThis : Component
 {
+    public const string MarketAddressPrefix = "market://details?id=";
+
+    /// <summary>What "rate now" and "never" store: no prompt on any later launch.</summary>
+    public const int NeverAgain = -1;
+
     public Node container = null!;
 
-    /// <summary>Never asks again and closes the prompt.</summary>
-    public void RateNever()
+    /// <summary>The application's store identifier; the store page opened is made from it.</summary>
+    public string storeIdentifier = "com.flimble.game";
+
+    /// <summary>The store page that "rate now" opens, fixed when the prompt is created.</summary>
+    public string rateURL = "";
+
+    private static int counter;
+
+    protected override void OnCreate() => rateURL = MarketAddressPrefix + storeIdentifier;
+
+    protected override void OnFirstFrame()
     {
-        Prefs.SetInt(ProgressKeys.RateThisCounter, -1);
-        Close();
+        if (!Prefs.HasKey(ProgressKeys.RateThisCounter))
+        {
+            Prefs.SetInt(ProgressKeys.RateThisCounter, 1);
+            counter = 1;
+            return;
+        }
+        counter = Prefs.GetInt(ProgressKeys.RateThisCounter);
+        if (counter < 1) return;
+        counter++;
+        Prefs.SetInt(ProgressKeys.RateThisCounter, counter);
+        // The counter is now this launch's number: ask on launches 3, 7, 11, …
+        if (Numeric.RoundHalfEven(Numeric.WrapAround(counter, 4)) == 3) Show();
     }
 
-    /// <summary>Never asks again and closes the prompt; the store page it leads to is not wired up yet.</summary>
+    private void Show()
+    {
+        container.SetActive(true);
+        GamePause.Set(paused: true);
+    }
+
+    /// <summary>Never asks again, closes the prompt and opens the game's store page.</summary>
     public void RateNow()
     {
-        Prefs.SetInt(ProgressKeys.RateThisCounter, -1);
+        Prefs.SetInt(ProgressKeys.RateThisCounter, NeverAgain);
         Close();
+        Browser.Open(rateURL);
     }
 
     /// <summary>Closes the prompt for now; it comes again on a later launch.</summary>
     public void RateLater() => Close();
+
+    /// <summary>Never asks again and closes the prompt.</summary>
+    public void RateNever()
+    {
+        Prefs.SetInt(ProgressKeys.RateThisCounter, NeverAgain);
+        Close();
+    }
 
     private void Close()
     {

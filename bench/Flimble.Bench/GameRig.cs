@@ -24,6 +24,8 @@ internal sealed class GameRig : IDisposable
             LogSink = new MemoryLogSink(),
             Language = "en",
             Browser = new RecordingBrowser(),
+            Web = new OfflineWebClient(),
+            Clipboard = new RecordingClipboard(),
         });
         GameScene.Build(Engine.Scene);
         Engine.Scene.Load();

@@ -36,8 +36,18 @@ internal sealed class SequenceRunner(Engine engine)
         var frame = engine.Clock.FrameCount;
         foreach (var s in snapshot)
             if (s.StartFrame != frame) Advance(s);
-        running.RemoveAll(static s => s.IsFinished);
+        running.RemoveAll(static s => s.IsFinished && Release(s));
         snapshot.Clear();
+    }
+
+    /// <summary>
+    /// Runs what a sequence that ended, or was stopped half-way, still has to do on leaving
+    /// (its finally blocks and usings), so a request it holds is released whichever way it ended.
+    /// </summary>
+    private static bool Release(Sequence s)
+    {
+        (s.Routine as IDisposable)?.Dispose();
+        return true;
     }
 
     private void Advance(Sequence s)
@@ -63,20 +73,28 @@ internal sealed class SequenceRunner(Engine engine)
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
-        while (stack.Count > 0)
+        try
         {
-            var top = stack.Peek();
-            if (!top.MoveNext())
+            while (stack.Count > 0)
             {
-                stack.Pop();
-                continue;
+                var top = stack.Peek();
+                if (!top.MoveNext())
+                {
+                    (stack.Pop() as IDisposable)?.Dispose();
+                    continue;
+                }
+                if (top.Current is IEnumerator nested)
+                {
+                    stack.Push(nested);
+                    continue;
+                }
+                yield return top.Current;
             }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
-            yield return top.Current;
+        }
+        finally
+        {
+            // Innermost first, as the nested routines would have unwound on their own.
+            while (stack.Count > 0) (stack.Pop() as IDisposable)?.Dispose();
         }
     }
 }

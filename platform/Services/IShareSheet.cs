@@ -2,7 +2,7 @@ namespace Flimble.Platform;
 
 /// <summary>
 /// The system's own share sheet, where a platform has one (a phone's "share via" chooser). A
-/// desktop has none; the game then offers its web share links only.
+/// desktop has none; the game then offers its own chooser instead.
 /// </summary>
 public interface IShareSheet
 {

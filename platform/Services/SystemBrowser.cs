@@ -3,27 +3,42 @@ using System.Diagnostics;
 namespace Flimble.Platform;
 
 /// <summary>
-/// Opens web addresses in the user's browser. The address is handed over as a single argument
-/// of the system's opener, never through a shell, and only http and https addresses are opened.
+/// Opens addresses with the system's opener: web pages in the user's browser, mail drafts in
+/// the mail program. The address is handed over as a single argument, never through a shell,
+/// and only the addresses <see cref="OpenerAddress"/> lets through are opened.
 /// </summary>
-public sealed class SystemBrowser(ILogSink log) : IBrowser
+public sealed class SystemBrowser : IBrowser
 {
+    private readonly ILogSink log;
+    private readonly string? opener;
+
+    /// <param name="opener">The program to start instead of the system's own (tests).</param>
+    public SystemBrowser(ILogSink log, string? opener = null)
+    {
+        this.log = log;
+        this.opener = opener;
+    }
+
     public bool Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (OpenerAddress.ToOpenable(url) is not { } address)
         {
-            log.Write($"browser: not a web address, not opened: {url}");
+            log.Write($"browser: not an address the game opens, not opened: {url}");
             return false;
         }
 
-        var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        if (OperatingSystem.IsWindows())
+        // The opener keeps the game's own standard output and error. Pipes of ours would be
+        // closed as soon as it started, and an opener (or the browser it starts) that writes a
+        // line to them later would be stopped by the broken pipe.
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (opener is not null) start.FileName = opener;
+        else if (OperatingSystem.IsWindows())
         {
             start.FileName = "rundll32";
             start.ArgumentList.Add("url.dll,FileProtocolHandler");
         }
         else start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        start.ArgumentList.Add(uri.AbsoluteUri);
+        start.ArgumentList.Add(address);
 
         try
         {
@@ -32,7 +47,7 @@ public sealed class SystemBrowser(ILogSink log) : IBrowser
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Write($"browser: could not open {uri.AbsoluteUri}: {e.Message}");
+            log.Write($"browser: could not open {address}: {e.Message}");
             return false;
         }
     }

@@ -6,7 +6,8 @@ namespace Flimble.Tests;
 /// <summary>
 /// An engine of a test's own, stepped frame by frame with the headless host's fixed delta, in a
 /// throwaway data folder unless the test brings one. Faults in components are thrown, the log is
-/// kept in memory and the browser only records what it was asked to open, so nothing leaves the
+/// kept in memory, the browser and the clipboard only record what they were handed and the web
+/// client is offline unless the test brings one (a loopback server's), so nothing leaves the
 /// process. Disposing it disposes the engine and deletes the folder it made.
 /// </summary>
 public abstract class SteppedEngine : IDisposable
@@ -18,7 +19,9 @@ public abstract class SteppedEngine : IDisposable
     /// <param name="folderPrefix">Names the throwaway folder, so a left-over one shows whose it was.</param>
     /// <param name="dataDirectory">A folder to reuse (a restart of the same game); it is left in place.</param>
     /// <param name="language">Fixed, so no test depends on the machine's language.</param>
-    protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en")
+    /// <param name="web">A web client of the test's own; an offline one fails every request at once.</param>
+    /// <param name="shareSheet">A share sheet of the test's own; none, as on a desktop, when not given.</param>
+    protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en", IWebClient? web = null, IShareSheet? shareSheet = null)
     {
         ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory(folderPrefix).FullName;
@@ -28,6 +31,9 @@ public abstract class SteppedEngine : IDisposable
             LogSink = Log,
             Language = language,
             Browser = Browser,
+            Web = web ?? new OfflineWebClient(),
+            ShareSheet = shareSheet,
+            Clipboard = Clipboard,
             ThrowFaults = true,
         });
     }
@@ -36,6 +42,7 @@ public abstract class SteppedEngine : IDisposable
     public string DataDirectory { get; }
     public MemoryLogSink Log { get; } = new();
     public RecordingBrowser Browser { get; } = new();
+    public RecordingClipboard Clipboard { get; } = new();
     public Scene Scene => Engine.Scene;
     public PrefsStore Prefs => Engine.Prefs;
 

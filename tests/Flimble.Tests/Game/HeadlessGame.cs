@@ -11,8 +11,9 @@ namespace Flimble.Tests.Game;
 /// </summary>
 internal sealed class HeadlessGame : SteppedEngine
 {
-    public HeadlessGame(string? dataDirectory = null, string language = "en", int? seed = 1234, bool start = true)
-        : base("flimble-game-", dataDirectory, language)
+    public HeadlessGame(string? dataDirectory = null, string language = "en", int? seed = 1234, bool start = true,
+        IWebClient? web = null, IShareSheet? shareSheet = null)
+        : base("flimble-game-", dataDirectory, language, web, shareSheet)
     {
         if (seed is { } s) Numeric.Seed(s);
         GameScene.Build(Engine.Scene);
@@ -62,7 +63,7 @@ internal sealed class HeadlessGame : SteppedEngine
 
     // The canvas's panels that cover play, as opposed to the always-on bar, badges and points.
     private static bool IsScreen(string name) =>
-        name.EndsWith("Screen", StringComparison.Ordinal) || name.EndsWith("Container", StringComparison.Ordinal) || name == "RatePrompt";
+        name.EndsWith("Screen", StringComparison.Ordinal) || name.EndsWith("Container", StringComparison.Ordinal) || name is "RatePrompt" or "ShareChooser";
 
     private static string StateName(int state) => state switch
     {

@@ -72,7 +72,37 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal([$"{startFrame} pass 1", $"{startFrame + 1} pass 2"], passes);
     }
 
-    public enum Ending { DestroyNode, DestroyParent, DeactivateNode, DeactivateParent, OffAndOnInOneFrame, Stop, StopSequences }
+    public enum Ending { DestroyNode, DestroyParent, DeactivateNode, DeactivateParent, OffAndOnInOneFrame, Stop, StopSequences, Throws, RunsOut }
+
+    /// <summary>Passes inside a nested routine, each level writing "released …" when it is left, whichever way.</summary>
+    private static IEnumerator Holding(Probe owner, int passes, bool throws)
+    {
+        try
+        {
+            yield return HoldingInner(owner, passes, throws);
+        }
+        finally
+        {
+            owner.Write("released outer");
+        }
+    }
+
+    private static IEnumerator HoldingInner(Probe owner, int passes, bool throws)
+    {
+        try
+        {
+            for (var i = 1; i <= passes; i++)
+            {
+                owner.Write("pass " + i);
+                if (throws && i == 3) throw new InvalidOperationException("the sequence failed");
+                if (i < passes) yield return null;
+            }
+        }
+        finally
+        {
+            owner.Write("released inner");
+        }
+    }
 
     [Theory]
     [InlineData(Ending.DestroyNode)]
@@ -82,13 +112,20 @@ public sealed class SequenceTests : IDisposable
     [InlineData(Ending.OffAndOnInOneFrame)]
     [InlineData(Ending.Stop)]
     [InlineData(Ending.StopSequences)]
-    public void A_sequence_ends_with_its_node_or_when_stopped(Ending ending)
+    [InlineData(Ending.Throws)]
+    [InlineData(Ending.RunsOut)]
+    public void A_sequence_ends_with_its_node_or_when_stopped_and_leaves_what_it_holds(Ending ending)
     {
         var holder = f.Node("Holder");
         var (node, probe) = f.ProbedNode("p", holder);
         f.Load();
-        var sequence = probe.StartSequence(Passes(probe, 10));
-        f.Step(2);
+        var sequence = probe.StartSequence(Holding(probe, ending == Ending.RunsOut ? 3 : 10, throws: ending == Ending.Throws));
+        if (ending == Ending.Throws)
+        {
+            Assert.Throws<GameFaultException>(() => f.Step(2));
+            f.Step();
+        }
+        else f.Step(2);
 
         switch (ending)
         {
@@ -107,6 +144,7 @@ public sealed class SequenceTests : IDisposable
         f.Step(2);
 
         Assert.Equal(["0 pass 1", "1 pass 2", "2 pass 3"], f.Journal.Of("p").Where(e => e.Contains("pass")));
+        Assert.Equal(["released inner", "released outer"], f.Journal.Of("p").Where(e => e.Contains("released")).Select(e => e[(e.IndexOf(' ') + 1)..]));
         Assert.True(sequence.IsFinished);
     }
 

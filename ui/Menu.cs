@@ -121,7 +121,7 @@ public sealed class Menu : Component
         Globals.level.Generate();
         Globals.player.Reset();
         Globals.levelControl.Reset();
-        Globals.gameState = State.game;
+        GamePause.EnterPlay();
         BestShow();
     }
 
@@ -134,6 +134,6 @@ public sealed class Menu : Component
         Globals.player.MoveToControlPoint();
         Globals.player.ResetForRewarded();
         Globals.levelControl.Reset();
-        Globals.gameState = State.game;
+        GamePause.EnterPlay();
     }
 }

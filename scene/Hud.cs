@@ -131,8 +131,8 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var hint = ui.Caption("Hint", band, Middle(0, -90, 1000, 120), Captions.DragHint, fontSize: 40, UiKit.Paper);
         ui.Shadow(hint, 3f);
 
-        (menu.btnSoundOn, menu.btnSoundOff) = SoundSwitch(group, menu, Switch(-300));
-        (menu.btnShadowsOn, menu.btnShadowsOff) = ShadowSwitch(group, menu, Switch(-100));
+        (menu.btnSoundOn, menu.btnSoundOff) = SoundSwitch(group, menu, Switch(-300), OnBackdrop);
+        (menu.btnShadowsOn, menu.btnShadowsOff) = ShadowSwitch(group, menu, Switch(-100), OnBackdrop);
 
         ui.Icon("SettingsButton", group, Switch(100), "≡", SwitchFace, UiKit.Ink, () =>
         {
@@ -158,24 +158,33 @@ internal sealed class Hud(Scene scene, UiKit ui)
 
     private void SwitchCaption(Node group, float x, Caption caption)
     {
-        var label = ui.Caption("Caption", group, Bottom(x, 88, 200, 50), caption, fontSize: 32, UiKit.Paper);
-        ui.Shadow(label, 3f);
+        // On a small dark tag of its own, so that it reads on light and dark backdrops alike.
+        var tag = ui.Node("Caption", group, Bottom(x, 88, 184, 48));
+        ui.Panel(tag, new Color(0.05f, 0.05f, 0.09f, 0.55f), 24);
+        ui.Caption("Text", tag, Middle(0, 0, 184, 48), caption, fontSize: 28, UiKit.Paper);
     }
 
     private static readonly Color SwitchFace = new(1f, 1f, 1f, 0.94f);
+
+    /// <summary>The faces of a setting's switch when on and when off, and the ink of each.</summary>
+    private readonly record struct SwitchLook(Color On, Color OnInk, Color Off, Color OffInk);
+
+    // Over the play field, white when on and faint when off; on a white card, orange when on and grey when off.
+    private static readonly SwitchLook OnBackdrop = new(SwitchFace, UiKit.Ink, FaintFace, new Color(0.13f, 0.13f, 0.16f, 0.5f));
+    private static readonly SwitchLook OnCard = new(UiKit.Accent, UiKit.Paper, GreyFace, new Color(0.13f, 0.13f, 0.16f, 0.5f));
 
     // Every on/off pair of a setting, in the menu and on the settings panel: a press on one
     // stores the setting, then each pair shows the face that matches it.
     private readonly List<(Button On, Button Off, Func<bool> IsOn)> settingSwitches = new();
 
-    private (Button On, Button Off) SoundSwitch(Node parent, Menu menu, Place place)
+    private (Button On, Button Off) SoundSwitch(Node parent, Menu menu, Place place, SwitchLook look)
     {
-        var on = ui.Icon("SoundOn", parent, place, "♪", SwitchFace, UiKit.Ink, () =>
+        var on = ui.Icon("SoundOn", parent, place, "♪", look.On, look.OnInk, () =>
         {
             menu.Mute(true);
             ShowSettings();
         });
-        var off = ui.Icon("SoundOff", parent, place, "♪", FaintFace, new Color(0.13f, 0.13f, 0.16f, 0.45f), () =>
+        var off = ui.Icon("SoundOff", parent, place, "♪", look.Off, look.OffInk, () =>
         {
             menu.Mute(false);
             ShowSettings();
@@ -184,14 +193,14 @@ internal sealed class Hud(Scene scene, UiKit ui)
         return SettingSwitch(on, off, () => Globals.settings_Sound > 0);
     }
 
-    private (Button On, Button Off) ShadowSwitch(Node parent, Menu menu, Place place)
+    private (Button On, Button Off) ShadowSwitch(Node parent, Menu menu, Place place, SwitchLook look)
     {
-        var on = ui.Icon("ShadowsOn", parent, place, "◐", SwitchFace, UiKit.Ink, () =>
+        var on = ui.Icon("ShadowsOn", parent, place, "◐", look.On, look.OnInk, () =>
         {
             menu.ShadowsVisible(false);
             ShowSettings();
         });
-        var off = ui.Icon("ShadowsOff", parent, place, "○", FaintFace, new Color(0.13f, 0.13f, 0.16f, 0.55f), () =>
+        var off = ui.Icon("ShadowsOff", parent, place, "○", look.Off, look.OffInk, () =>
         {
             menu.ShadowsVisible(true);
             ShowSettings();
@@ -218,7 +227,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     private Node Card(string name, Node parent, Vector2 size)
     {
         var card = ui.Node(name, parent, Middle(0, 60, size.X, size.Y));
-        ui.Panel(card, new Color(1f, 1f, 1f, 0.97f), 48);
+        ui.Panel(card, UiKit.Paper, 48);
         return card;
     }
 
@@ -228,8 +237,8 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var panel = Card("SettingsContainer", canvas, new Vector2(880, 1100));
         menu.settingsContainer = panel;
         ui.Caption("Heading", panel, Top(0, -90, 800, 90), Captions.Settings, 64, UiKit.Ink);
-        SettingRow(panel, "Sound", y: -230, Captions.Sound, (row, place) => SoundSwitch(row, menu, place));
-        SettingRow(panel, "Shadows", y: -380, Captions.Shadows, (row, place) => ShadowSwitch(row, menu, place));
+        SettingRow(panel, "Sound", y: -230, Captions.Sound, (row, place) => SoundSwitch(row, menu, place, OnCard));
+        SettingRow(panel, "Shadows", y: -380, Captions.Shadows, (row, place) => ShadowSwitch(row, menu, place, OnCard));
         ui.Caption("HowToPlay", panel, Middle(0, -110, 800, 300), Captions.HowToPlay, 34, UiKit.Ink);
         var close = ClosePanelButton(panel);
         Layer(panel, ScreenLayer.Panel, main: close);

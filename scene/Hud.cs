@@ -179,37 +179,33 @@ internal sealed class Hud(Scene scene, UiKit ui)
 
     private (Button On, Button Off) SoundSwitch(Node parent, Menu menu, Place place, SwitchLook look)
     {
-        var on = ui.Icon("SoundOn", parent, place, "♪", look.On, look.OnInk, () =>
-        {
-            menu.Mute(true);
-            ShowSettings();
-        });
-        var off = ui.Icon("SoundOff", parent, place, "♪", look.Off, look.OffInk, () =>
-        {
-            menu.Mute(false);
-            ShowSettings();
-        });
-        ui.Label("Slash", off.Node, Middle(0, 0, place.Size.X, place.Size.Y), "╲", fontSize: place.Size.X * 0.6f, UiKit.Ink);
-        return SettingSwitch(on, off, () => Globals.settings_Sound > 0);
+        var pair = SettingSwitch(parent, place, look, new SwitchSymbols("Sound", "♪", "♪"), on => menu.Mute(!on), () => Globals.settings_Sound > 0);
+        ui.Label("Slash", pair.Off.Node, Middle(0, 0, place.Size.X, place.Size.Y), "╲", fontSize: place.Size.X * 0.6f, UiKit.Ink);
+        return pair;
     }
 
-    private (Button On, Button Off) ShadowSwitch(Node parent, Menu menu, Place place, SwitchLook look)
-    {
-        var on = ui.Icon("ShadowsOn", parent, place, "◐", look.On, look.OnInk, () =>
-        {
-            menu.ShadowsVisible(false);
-            ShowSettings();
-        });
-        var off = ui.Icon("ShadowsOff", parent, place, "○", look.Off, look.OffInk, () =>
-        {
-            menu.ShadowsVisible(true);
-            ShowSettings();
-        });
-        return SettingSwitch(on, off, () => Globals.settings_Shadows > 0);
-    }
+    private (Button On, Button Off) ShadowSwitch(Node parent, Menu menu, Place place, SwitchLook look) =>
+        SettingSwitch(parent, place, look, new SwitchSymbols("Shadows", "◐", "○"), on => menu.ShadowsVisible(on), () => Globals.settings_Shadows > 0);
 
-    private (Button On, Button Off) SettingSwitch(Button on, Button off, Func<bool> isOn)
+    /// <summary>The node names of a switch pair ("SoundOn", "SoundOff") and the symbol on each face.</summary>
+    private readonly record struct SwitchSymbols(string Name, string On, string Off);
+
+    /// <summary>
+    /// A setting's on/off pair in one place: pressing the face that shows turns the setting the
+    /// other way (stored at once), then every pair shows the face that matches it.
+    /// </summary>
+    private (Button On, Button Off) SettingSwitch(Node parent, Place place, SwitchLook look, SwitchSymbols symbols, Action<bool> turn, Func<bool> isOn)
     {
+        var on = ui.Icon(symbols.Name + "On", parent, place, symbols.On, look.On, look.OnInk, () =>
+        {
+            turn(false);
+            ShowSettings();
+        });
+        var off = ui.Icon(symbols.Name + "Off", parent, place, symbols.Off, look.Off, look.OffInk, () =>
+        {
+            turn(true);
+            ShowSettings();
+        });
         off.Node.SetActive(false);
         settingSwitches.Add((on, off, isOn));
         return (on, off);

@@ -9,7 +9,9 @@ namespace Flimble;
 /// bounce it picks the smallest slide of the rows that brings a passage (or at least no dark
 /// block) under the ball, and drags the rows there with a finger; it taps "play again" after a
 /// lost run and "next level" on the level-complete screen. It reads the board as a player sees
-/// it and never moves the rows itself.
+/// it and never moves the rows itself. With <see cref="UsesKeys"/> it plays from the keyboard
+/// instead: it holds Left or Right for as many frames as the slide takes, coasting included, and
+/// answers the screens with Enter.
 /// </summary>
 internal sealed class Autoplayer
 {
@@ -32,11 +34,16 @@ internal sealed class Autoplayer
     private const float MaxSlidePerFrameFalling = 0.5f;
 
     private readonly Queue<Touch> script = new();
+    // The direction key to hold in each coming frame, for the keyboard.
+    private readonly Queue<Key> heldKeys = new();
     private readonly Board board = new();
     private int waitFrames;
     private int framesOnCompleteScreen;
     private float lastPlannedBounce = -1f;
     private Row? lastPlannedRow;
+
+    /// <summary>Plays with the direction keys and Enter rather than the finger.</summary>
+    public bool UsesKeys { get; init; }
 
     public void BeforeFrame(Engine engine)
     {
@@ -44,6 +51,11 @@ internal sealed class Autoplayer
         if (script.Count > 0)
         {
             engine.Input.ScriptTouches([script.Dequeue()]);
+            return;
+        }
+        if (heldKeys.Count > 0)
+        {
+            engine.Input.ReportKeyHeld(heldKeys.Dequeue());
             return;
         }
 
@@ -56,20 +68,20 @@ internal sealed class Autoplayer
         var menu = Globals.menu;
         if (Globals.gameState == State.gameOver && menu.gameOverScreen.ActiveInHierarchy)
         {
-            TapButton(menu.gameOverScreen.Find(Hud.RestartButton));
+            Press(engine, menu.gameOverScreen.Find(Hud.RestartButton));
             waitFrames = 30;
             return;
         }
         if (menu.levelCompleteScreen.ActiveInHierarchy)
         {
             // Look at the result for a moment, as a player would, then go on.
-            if (++framesOnCompleteScreen == 45) TapButton(menu.levelCompleteScreen.Find(Hud.NextLevelButton));
+            if (++framesOnCompleteScreen == 45) Press(engine, menu.levelCompleteScreen.Find(Hud.NextLevelButton));
             return;
         }
         framesOnCompleteScreen = 0;
         if (Globals.gameState == State.pause && menu.rateThis.container.ActiveInHierarchy)
         {
-            TapButton(menu.rateThis.container.Find(Hud.RateLaterButton));
+            Press(engine, menu.rateThis.container.Find(Hud.RateLaterButton));
             return;
         }
         if (Globals.gameState != State.game || Globals.level.levelIsComplete) return;
@@ -106,7 +118,74 @@ internal sealed class Autoplayer
     private void Slide(Engine engine, float slide, float maxPerFrame)
     {
         if (MathF.Abs(slide) < 0.02f) return;
-        QueueDrag(engine, slide, maxPerFrame);
+        if (UsesKeys) QueueKeys(slide);
+        else QueueDrag(engine, slide, maxPerFrame);
+    }
+
+    /// <summary>How far the rows coast once a direction key is let go, in frames' worth of the keys' steady slide.</summary>
+    private static float KeyCoastFrames
+    {
+        get
+        {
+            var kept = 1f - Math.Clamp(Clock.FrameDelta * LevelControl.InertiaDecay, 0f, 1f);
+            return kept / (1f - kept);
+        }
+    }
+
+    /// <summary>
+    /// The slide the plan tries at this step: 0, +0.05, −0.05, +0.1, … so that ties go to the
+    /// shortest slide; from the keyboard, the nearest slide the keys can make.
+    /// </summary>
+    private float CandidateSlide(int step, float coastFrames)
+    {
+        var magnitude = (step + 1) / 2 * 0.05f;
+        var d = step % 2 == 1 ? magnitude : -magnitude;
+        return UsesKeys && d != 0f ? KeyedSlide(d, coastFrames).Slide : d;
+    }
+
+    /// <summary>
+    /// The keys slide the rows a whole number of frames' steps and then coast on in the direction
+    /// held last, so they reach the points v·(j + coast) ending on Right and v·(j − coast) ending
+    /// on Left, for any whole j (a first stretch the other way makes j small or negative). This
+    /// is the nearest of them to the wanted slide: the whole frames j and the last direction.
+    /// </summary>
+    private static (float Slide, int Frames, bool EndsRight) KeyedSlide(float wanted, float coastFrames)
+    {
+        var v = LevelControl.KeySlidePerFrame;
+        var right = (int)MathF.Round(wanted / v - coastFrames);
+        var left = (int)MathF.Round(wanted / v + coastFrames);
+        var endingRight = v * (right + coastFrames);
+        var endingLeft = v * (left - coastFrames);
+        return MathF.Abs(endingRight - wanted) <= MathF.Abs(endingLeft - wanted)
+            ? (endingRight, right, true)
+            : (endingLeft, left, false);
+    }
+
+    private void QueueKeys(float slide)
+    {
+        var (_, frames, endsRight) = KeyedSlide(slide, KeyCoastFrames);
+        var last = endsRight ? Key.Right : Key.Left;
+        var other = endsRight ? Key.Left : Key.Right;
+        // Ending on Right after j frames: j frames of Right, or for j < 1 first 1 − j frames of Left.
+        var net = endsRight ? frames : -frames;
+        if (net >= 1) Hold(last, net);
+        else
+        {
+            Hold(other, 1 - net);
+            Hold(last, 1);
+        }
+    }
+
+    private void Hold(Key key, int frames)
+    {
+        for (var i = 0; i < frames; i++) heldKeys.Enqueue(key);
+    }
+
+    /// <summary>A screen's main button: tapped with the finger, or Enter from the keyboard.</summary>
+    private void Press(Engine engine, Node? button)
+    {
+        if (UsesKeys) engine.Input.ReportKeyDown(Key.Enter);
+        else TapButton(button);
     }
 
     /// <summary>The slide of the rows (in world units) that gives the best safe fall, the smallest of equals.</summary>
@@ -124,11 +203,11 @@ internal sealed class Autoplayer
         // The rows stand still while the 161 slides are tried: each row's parts are read once,
         // into buffers kept from the last plan.
         board.Begin(level.rows, rowIndex, arrival);
+        var coastFrames = KeyCoastFrames;
         for (var step = 0; step <= 160; step++)
         {
             // 0, +0.05, −0.05, +0.1, … so that ties go to the shortest slide.
-            var magnitude = (step + 1) / 2 * 0.05f;
-            var d = step % 2 == 1 ? magnitude : -magnitude;
+            var d = CandidateSlide(step, coastFrames);
             var score = ScoreColumn(d, flownSoFar, board);
             if (score > bestScore)
             {

@@ -12,6 +12,10 @@ public sealed partial class Level
     public static readonly Color LabelOnDark = new(0.9f, 0.9f, 0.9f, 1f);
     public static readonly Color LabelOnLight = new(0.2f, 0.2f, 0.2f, 1f);
 
+    /// <summary>The empty track of the progress bar: a darker band on a light backdrop, a lighter one on a dark backdrop.</summary>
+    public static readonly Color TrackOnDark = new(1f, 1f, 1f, 0.3f);
+    public static readonly Color TrackOnLight = new(0f, 0f, 0f, 0.22f);
+
     /// <summary>
     /// Takes the scheme of the current level (they repeat every 32 levels): the platform colours
     /// for the next generation, the backdrop's gradient, and label colours that stay readable on it.
@@ -42,6 +46,7 @@ public sealed partial class Level
         foreach (var label in labels) label.Color = labelColor;
         foreach (var label in labels)
             if (label.Node.Get<DropShadow>() is { } shadow) shadow.Enabled = dark;
+        menu.sliderLevel.Require<Slider>().BackColor = dark ? TrackOnDark : TrackOnLight;
     }
 
     /// <summary>(level − 1) modulo 32, taken through the float wrap so that every level, 0 and negatives included, lands in 0 to 31.</summary>

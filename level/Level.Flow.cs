@@ -74,7 +74,7 @@ public sealed partial class Level
         Generate();
         Globals.player.Reset();
         Globals.levelControl.Reset();
-        Globals.gameState = State.game;
+        GamePause.EnterPlay();
     }
 
     public void SkipWaiting() => skipWaiting = true;

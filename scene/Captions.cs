@@ -16,7 +16,7 @@ internal static class Captions
     public static readonly Caption Restart = new("PLAY AGAIN", "ЕЩЁ РАЗ");
     public static readonly Caption Continue = new("WATCH A VIDEO\\nTO CONTINUE", "ПОСМОТРЕТЬ ВИДЕО\\nИ ПРОДОЛЖИТЬ");
     public static readonly Caption ExitQuestion = new("Leave the game?", "Выйти из игры?");
-    public static readonly Caption ExitHint = new("Your progress is saved.", "Ваш прогресс сохранён.");
+    public static readonly Caption ExitHint = new("Completed levels are saved;\\nthe points of this level are not.", "Пройденные уровни сохранены,\\nочки этого уровня — нет.");
     public static readonly Caption Quit = new("QUIT", "ВЫЙТИ");
     public static readonly Caption Back = new("BACK", "НАЗАД");
     public static readonly Caption Settings = new("SETTINGS", "НАСТРОЙКИ");
@@ -49,4 +49,8 @@ internal static class Captions
     public static readonly Caption Copied = new("Copied to the clipboard", "Скопировано в буфер обмена");
     public static readonly Caption NotCopied = new("The clipboard cannot be reached", "Буфер обмена недоступен");
     public static readonly Caption NoMailProgram = new("No mail program could be opened", "Не удалось открыть почтовую программу");
+
+    // The captions under the menu's switches.
+    public static readonly Caption SettingsShort = new("Settings", "Настройки");
+    public static readonly Caption ShareShort = new("Share", "Поделиться");
 }

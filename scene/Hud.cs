@@ -7,7 +7,8 @@ namespace Flimble.Content;
 /// <summary>
 /// The interface: the top bar (level numbers around the progress bar, the points, the best
 /// score), the menu group with its switches, the settings and social panels, and the
-/// level-complete, game-over, exit and rate screens. Canvas units: 1080 × 1920.
+/// level-complete, game-over, exit and rate screens. Canvas units: 1080 × 1920. Every screen
+/// takes its place in the stacking order of <see cref="ScreenLayer"/> through <see cref="Layer"/>.
 /// </summary>
 internal sealed class Hud(Scene scene, UiKit ui)
 {
@@ -58,6 +59,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     private void BuildSaveNotice(Node canvas)
     {
         var holder = ui.Fill("SaveNotice", canvas);
+        Layer(holder, ScreenLayer.Notice, modal: false);
         var box = ui.Node("Box", holder, Place.Bottom(0, 52, 1040, 84));
         ui.Panel(box, UiKit.Dim, 28);
         var label = ui.Label(ui.Fill("Text", box), "", 30, UiKit.Paper);
@@ -125,6 +127,8 @@ internal sealed class Hud(Scene scene, UiKit ui)
     {
         var group = ui.Fill("MenuContainer", canvas);
         menu.menuContainer = group;
+        // Drags on the menu slide the rows and put it away; only its buttons take touches.
+        Layer(group, ScreenLayer.MenuGroup, modal: false);
 
         // The title and the hint sit on their own dark band, so they read on light and dark backdrops alike.
         var band = ui.Node("Band", group, Middle(0, -360, 1080, 330));
@@ -134,63 +138,128 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var hint = ui.Caption("Hint", band, Middle(0, -90, 1000, 120), Captions.DragHint, fontSize: 40, UiKit.Paper);
         ui.Shadow(hint, 3f);
 
-        var face = new Color(1f, 1f, 1f, 0.94f);
-        menu.btnSoundOn = ui.Icon("SoundOn", group, Switch(-300), "♪", face, UiKit.Ink, () =>
-        {
-            menu.Mute(true);
-            Swap(menu.btnSoundOn, menu.btnSoundOff);
-        });
-        menu.btnSoundOff = ui.Icon("SoundOff", group, Switch(-300), "♪", FaintFace, new Color(0.13f, 0.13f, 0.16f, 0.45f), () =>
-        {
-            menu.Mute(false);
-            Swap(menu.btnSoundOff, menu.btnSoundOn);
-        });
-        ui.Label("Slash", menu.btnSoundOff.Node, Middle(0, 0, 136, 136), "╲", fontSize: 80, UiKit.Ink);
-        menu.btnSoundOff.Node.SetActive(false);
+        (menu.btnSoundOn, menu.btnSoundOff) = SoundSwitch(group, menu, Switch(-300), OnBackdrop);
+        (menu.btnShadowsOn, menu.btnShadowsOff) = ShadowSwitch(group, menu, Switch(-100), OnBackdrop);
 
-        menu.btnShadowsOn = ui.Icon("ShadowsOn", group, Switch(-100), "◐", face, UiKit.Ink, () =>
-        {
-            menu.ShadowsVisible(false);
-            Swap(menu.btnShadowsOn, menu.btnShadowsOff);
-        });
-        menu.btnShadowsOff = ui.Icon("ShadowsOff", group, Switch(-100), "○", FaintFace, new Color(0.13f, 0.13f, 0.16f, 0.55f), () =>
-        {
-            menu.ShadowsVisible(true);
-            Swap(menu.btnShadowsOff, menu.btnShadowsOn);
-        });
-        menu.btnShadowsOff.Node.SetActive(false);
-
-        ui.Icon("SettingsButton", group, Switch(100), "≡", face, UiKit.Ink, () =>
+        ui.Icon("SettingsButton", group, Switch(100), "≡", SwitchFace, UiKit.Ink, () =>
         {
             menu.socialContainer.SetActive(false);
             menu.settingsContainer.SetActive(!menu.settingsContainer.ActiveSelf);
+            ShowSettings();
         });
-        ui.Icon("SocialButton", group, Switch(300), "★", face, UiKit.Ink, () =>
+        ui.Icon("SocialButton", group, Switch(300), "★", SwitchFace, UiKit.Ink, () =>
         {
             menu.settingsContainer.SetActive(false);
             menu.socialContainer.SetActive(!menu.socialContainer.ActiveSelf);
         });
+
+        // Each switch says what it does, under it.
+        SwitchCaption(group, -300, Captions.Sound);
+        SwitchCaption(group, -100, Captions.Shadows);
+        SwitchCaption(group, 100, Captions.SettingsShort);
+        SwitchCaption(group, 300, Captions.ShareShort);
     }
 
     /// <summary>One of the four round switches in a line along the bottom of the menu.</summary>
-    private static Place Switch(float x) => Bottom(x, 170, 136, 136);
+    private static Place Switch(float x) => Bottom(x, 190, 136, 136);
 
-    private static void Swap(Button pressed, Button partner)
+    private void SwitchCaption(Node group, float x, Caption caption)
     {
-        pressed.Node.SetActive(false);
-        partner.Node.SetActive(true);
+        // On a small dark tag of its own, so that it reads on light and dark backdrops alike.
+        var tag = ui.Node("Caption", group, Bottom(x, 88, 184, 48));
+        ui.Panel(tag, new Color(0.05f, 0.05f, 0.09f, 0.55f), 24);
+        ui.Caption("Text", tag, Middle(0, 0, 184, 48), caption, fontSize: 28, UiKit.Paper);
+    }
+
+    private static readonly Color SwitchFace = new(1f, 1f, 1f, 0.94f);
+
+    /// <summary>The faces of a setting's switch when on and when off, and the ink of each.</summary>
+    private readonly record struct SwitchLook(Color On, Color OnInk, Color Off, Color OffInk);
+
+    // Over the play field, white when on and faint when off; on a white card, orange when on and grey when off.
+    private static readonly SwitchLook OnBackdrop = new(SwitchFace, UiKit.Ink, FaintFace, new Color(0.13f, 0.13f, 0.16f, 0.5f));
+    private static readonly SwitchLook OnCard = new(UiKit.Accent, UiKit.Paper, GreyFace, new Color(0.13f, 0.13f, 0.16f, 0.5f));
+
+    // Every on/off pair of a setting, in the menu and on the settings panel: a press on one
+    // stores the setting, then each pair shows the face that matches it.
+    private readonly List<(Button On, Button Off, Func<bool> IsOn)> settingSwitches = new();
+
+    private (Button On, Button Off) SoundSwitch(Node parent, Menu menu, Place place, SwitchLook look)
+    {
+        var pair = SettingSwitch(parent, place, look, new SwitchSymbols("Sound", "♪", "♪"), on => menu.Mute(!on), () => Globals.settings_Sound > 0);
+        ui.Label("Slash", pair.Off.Node, Middle(0, 0, place.Size.X, place.Size.Y), "╲", fontSize: place.Size.X * 0.6f, UiKit.Ink);
+        return pair;
+    }
+
+    private (Button On, Button Off) ShadowSwitch(Node parent, Menu menu, Place place, SwitchLook look) =>
+        SettingSwitch(parent, place, look, new SwitchSymbols("Shadows", "◐", "○"), on => menu.ShadowsVisible(on), () => Globals.settings_Shadows > 0);
+
+    /// <summary>The node names of a switch pair ("SoundOn", "SoundOff") and the symbol on each face.</summary>
+    private readonly record struct SwitchSymbols(string Name, string On, string Off);
+
+    /// <summary>
+    /// A setting's on/off pair in one place: pressing the face that shows turns the setting the
+    /// other way (stored at once), then every pair shows the face that matches it.
+    /// </summary>
+    private (Button On, Button Off) SettingSwitch(Node parent, Place place, SwitchLook look, SwitchSymbols symbols, Action<bool> turn, Func<bool> isOn)
+    {
+        var on = ui.Icon(symbols.Name + "On", parent, place, symbols.On, look.On, look.OnInk, () =>
+        {
+            turn(false);
+            ShowSettings();
+        });
+        var off = ui.Icon(symbols.Name + "Off", parent, place, symbols.Off, look.Off, look.OffInk, () =>
+        {
+            turn(true);
+            ShowSettings();
+        });
+        off.Node.SetActive(false);
+        settingSwitches.Add((on, off, isOn));
+        return (on, off);
+    }
+
+    private void ShowSettings()
+    {
+        foreach (var (on, off, isOn) in settingSwitches)
+        {
+            on.Node.SetActive(isOn());
+            off.Node.SetActive(!isOn());
+        }
     }
 
     private Node Card(string name, Node parent, Vector2 size)
     {
         var card = ui.Node(name, parent, Middle(0, 60, size.X, size.Y));
-        ui.Panel(card, new Color(1f, 1f, 1f, 0.97f), 48);
+        ui.Panel(card, UiKit.Paper, 48);
         return card;
     }
 
-    private void BuildSettings(Node canvas, Menu menu) =>
-        menu.settingsContainer = InfoCard("SettingsContainer", canvas, height: 860, Captions.Settings, headingSize: 64,
-            new CardText("HowToPlay", Middle(0, 30, 800, 420), Captions.HowToPlay, FontSize: 36));
+    /// <summary>The settings panel: the sound and shadow switches, each with its caption, then how to play.</summary>
+    private void BuildSettings(Node canvas, Menu menu)
+    {
+        var panel = Card("SettingsContainer", canvas, new Vector2(880, 1100));
+        menu.settingsContainer = panel;
+        ui.Caption("Heading", panel, Top(0, -90, 800, 90), Captions.Settings, 64, UiKit.Ink);
+        SettingRow(panel, "Sound", y: -230, Captions.Sound, (row, place) => SoundSwitch(row, menu, place, OnCard));
+        SettingRow(panel, "Shadows", y: -380, Captions.Shadows, (row, place) => ShadowSwitch(row, menu, place, OnCard));
+        ui.Caption("HowToPlay", panel, Middle(0, -110, 800, 300), Captions.HowToPlay, 34, UiKit.Ink);
+        var close = ClosePanelButton(panel);
+        Layer(panel, ScreenLayer.Panel, main: close);
+        panel.SetActive(false);
+    }
+
+    /// <summary>A row of the settings panel: the switch on the left, its caption beside it.</summary>
+    private void SettingRow(Node panel, string name, float y, Caption caption, Func<Node, Place, (Button, Button)> buildSwitch)
+    {
+        var row = ui.Node(name, panel, Top(0, y, 640, 130));
+        buildSwitch(row, Middle(-240, 0, 120, 120));
+        var label = ui.Caption("Caption", row, Middle(80, 0, 440, 90), caption, 50, UiKit.Ink);
+        label.Align = TextAlign.Left;
+    }
+
+    private Button ClosePanelButton(Node panel) =>
+        ui.Button("Close", panel, Bottom(0, 110, 420, 120), Captions.Close, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
+            onClick: () => panel.SetActive(false));
 
     private void BuildSocial(Node canvas, Menu menu, Sharing sharing)
     {
@@ -215,22 +284,37 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var panel = Card(name, canvas, new Vector2(880, height));
         ui.Caption("Heading", panel, Top(0, -90, 800, 90), heading, headingSize, UiKit.Ink);
         ui.Caption(text.Name, panel, text.Place, text.Caption, text.FontSize, UiKit.Ink);
-        ui.Button("Close", panel, Bottom(0, 110, 420, 120), Captions.Close, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
-            onClick: () => panel.SetActive(false));
+        var close = ClosePanelButton(panel);
+        Layer(panel, ScreenLayer.Panel, main: close);
         panel.SetActive(false);
         return panel;
     }
 
-    private Node Screen(string name, Node canvas)
+    /// <summary>A dimmed screen over the whole canvas, at its place in the stacking order.</summary>
+    private Node Screen(string name, Node canvas, int layer)
     {
         var screen = ui.Fill(name, canvas);
         ui.Panel(screen, UiKit.Dim);
+        Layer(screen, layer);
         return screen;
+    }
+
+    /// <summary>
+    /// Puts a screen in the stacking order: a modal one takes every touch on its area and hides
+    /// the screens under it while it is up; Enter and Space press its main button.
+    /// </summary>
+    private static UiLayer Layer(Node screen, int order, bool modal = true, Button? main = null)
+    {
+        var layer = screen.Add<UiLayer>();
+        layer.Order = order;
+        layer.Modal = modal;
+        layer.MainButton = main;
+        return layer;
     }
 
     private void BuildLevelComplete(Node canvas, Menu menu)
     {
-        var screen = Screen("LevelCompleteScreen", canvas);
+        var screen = Screen("LevelCompleteScreen", canvas, ScreenLayer.Result);
         menu.levelCompleteScreen = screen;
         // A tap anywhere skips the wait, as the button does.
         screen.Add<Button>().Clicked += () => Globals.level.SkipWaiting();
@@ -253,20 +337,20 @@ internal sealed class Hud(Scene scene, UiKit ui)
         menu.sliderShare = bar;
 
         var next = new Caption(Captions.NextLevel.English + "  ▶", Captions.NextLevel.Russian + "  ▶");
-        ui.Button(NextLevelButton, screen, Middle(0, -90, 560, 140), next, fontSize: 52, face: UiKit.Accent, ink: UiKit.Paper,
-            onClick: () => Globals.level.SkipWaiting());
+        screen.Require<UiLayer>().MainButton = ui.Button(NextLevelButton, screen, Middle(0, -90, 560, 140), next, fontSize: 52,
+            face: UiKit.Accent, ink: UiKit.Paper, onClick: () => Globals.level.SkipWaiting());
         screen.SetActive(false);
     }
 
     private void BuildGameOver(Node canvas, Menu menu)
     {
-        var screen = Screen("GameOverScreen", canvas);
+        var screen = Screen("GameOverScreen", canvas, ScreenLayer.Result);
         menu.gameOverScreen = screen;
         var title = ui.Caption("Title", screen, Middle(0, 470, 1000, 140), Captions.GameOver, fontSize: 108, UiKit.Paper);
         ui.Shadow(title, 6f);
         ui.Caption("Hint", screen, Middle(0, 330, 1000, 130), Captions.GameOverHint, fontSize: 36, new Color(1f, 1f, 1f, 0.85f));
-        ui.Button(RestartButton, screen, Middle(0, 150, 600, 150), Captions.Restart, fontSize: 56, face: UiKit.Accent, ink: UiKit.Paper,
-            onClick: () => Globals.menu.RestartGame());
+        screen.Require<UiLayer>().MainButton = ui.Button(RestartButton, screen, Middle(0, 150, 600, 150), Captions.Restart, fontSize: 56,
+            face: UiKit.Accent, ink: UiKit.Paper, onClick: () => Globals.menu.RestartGame());
         menu.btnRewarded = ui.Button("Continue", screen, Middle(0, -40, 600, 160), Captions.Continue, fontSize: 38, face: WhiteFace, ink: UiKit.Ink,
             onClick: () => Globals.menu.RequestRewardedContinue());
         screen.SetActive(false);
@@ -274,31 +358,32 @@ internal sealed class Hud(Scene scene, UiKit ui)
 
     private void BuildExitScreen(Node canvas, Menu menu)
     {
-        var screen = Screen("ExitScreen", canvas);
+        var screen = Screen("ExitScreen", canvas, ScreenLayer.Exit);
         menu.exitScreen = screen;
         var title = ui.Caption("Paused", screen, Middle(0, 500, 1000, 120), Captions.Paused, fontSize: 64, new Color(1f, 1f, 1f, 0.7f));
         ui.Shadow(title, 3f);
         var question = ui.Caption("Question", screen, Middle(0, 380, 1000, 120), Captions.ExitQuestion, fontSize: 80, UiKit.Paper);
         ui.Shadow(question, 5f);
-        ui.Caption("Hint", screen, Middle(0, 280, 1000, 60), Captions.ExitHint, fontSize: 38, new Color(1f, 1f, 1f, 0.8f));
+        ui.Caption("Hint", screen, Middle(0, 262, 1000, 100), Captions.ExitHint, fontSize: 36, new Color(1f, 1f, 1f, 0.8f));
         ui.Button("Quit", screen, Middle(0, 120, 520, 140), Captions.Quit, fontSize: 54, face: UiKit.Accent, ink: UiKit.Paper,
             onClick: () => Globals.menu.Exit());
-        ui.Button("Back", screen, Middle(0, -50, 520, 140), Captions.Back, fontSize: 54, face: WhiteFace, ink: UiKit.Ink,
-            onClick: () => Globals.menu.ToggleExitScreen());
+        screen.Require<UiLayer>().MainButton = ui.Button("Back", screen, Middle(0, -50, 520, 140), Captions.Back, fontSize: 54,
+            face: WhiteFace, ink: UiKit.Ink, onClick: () => Globals.menu.ToggleExitScreen());
         screen.SetActive(false);
     }
 
     private void BuildRatePrompt(Node canvas, RateThis rateThis)
     {
-        var container = Screen("RatePrompt", canvas);
+        var container = Screen("RatePrompt", canvas, ScreenLayer.Prompt);
         rateThis.container = container;
         var card = Card(RateCard, container, new Vector2(860, 760));
         ui.Label("Stars", card, Top(0, -110, 700, 110), "★★★★★", fontSize: 84, UiKit.Accent);
         ui.Caption("Question", card, Top(0, -260, 800, 160), Captions.RateQuestion, fontSize: 44, UiKit.Ink);
         ui.Button("RateNow", card, Bottom(0, 330, 560, 120), Captions.RateNow, fontSize: 48, face: UiKit.Accent, ink: UiKit.Paper,
             onClick: () => rateThis.RateNow());
-        ui.Button(Later, card, Bottom(-180, 160, 300, 110), Captions.RateLater, fontSize: 38, face: GreyFace, ink: UiKit.Ink,
-            onClick: () => rateThis.RateLater());
+        // Enter answers "later": a key pressed in passing must not settle the question for good.
+        container.Require<UiLayer>().MainButton = ui.Button(Later, card, Bottom(-180, 160, 300, 110), Captions.RateLater, fontSize: 38,
+            face: GreyFace, ink: UiKit.Ink, onClick: () => rateThis.RateLater());
         ui.Button("Never", card, Bottom(180, 160, 330, 110), Captions.RateNever, fontSize: 34, face: GreyFace, ink: UiKit.Ink,
             onClick: () => rateThis.RateNever());
         container.SetActive(false);
@@ -307,7 +392,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     /// <summary>The desktop's share sheet: the message, a copy button, a mail button and a close button on a card.</summary>
     private void BuildShareChooser(Node canvas, Sharing sharing)
     {
-        var screen = Screen("ShareChooser", canvas);
+        var screen = Screen("ShareChooser", canvas, ScreenLayer.Prompt);
         var chooser = screen.Add<ShareChooser>();
         sharing.chooser = chooser;
         var card = Card("Card", screen, new Vector2(880, 1000));
@@ -324,8 +409,8 @@ internal sealed class Hud(Scene scene, UiKit ui)
             onClick: () => chooser.Copy());
         ui.Button("Mail", card, Bottom(0, 270, 560, 120), Captions.SendByMail, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
             onClick: () => chooser.Mail());
-        ui.Button("Close", card, Bottom(0, 110, 420, 120), Captions.Close, fontSize: 46, face: GreyFace, ink: UiKit.Ink,
-            onClick: () => chooser.Close());
+        screen.Require<UiLayer>().MainButton = ui.Button("Close", card, Bottom(0, 110, 420, 120), Captions.Close, fontSize: 46,
+            face: GreyFace, ink: UiKit.Ink, onClick: () => chooser.Close());
         screen.SetActive(false);
     }
 }

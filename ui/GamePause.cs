@@ -15,4 +15,10 @@ public static class GamePause
         Clock.TimeScale = paused ? 0f : 1f;
         Globals.gameState = paused ? State.pause : State.game;
     }
+
+    /// <summary>
+    /// Lets play begin (a new level, a restart, a continue), unless a screen has stopped the clock
+    /// meanwhile: then the game waits in <see cref="State.pause"/> until that screen gives play back.
+    /// </summary>
+    public static void EnterPlay() => Globals.gameState = Clock.TimeScale == 0f ? State.pause : State.game;
 }

@@ -124,7 +124,7 @@ public sealed class Menu : Component
         Globals.level.Generate();
         Globals.player.Reset();
         Globals.levelControl.Reset();
-        Globals.gameState = State.game;
+        GamePause.EnterPlay();
         BestShow();
     }
 
@@ -137,6 +137,6 @@ public sealed class Menu : Component
         Globals.player.MoveToControlPoint();
         Globals.player.ResetForRewarded();
         Globals.levelControl.Reset();
-        Globals.gameState = State.game;
+        GamePause.EnterPlay();
     }
 }

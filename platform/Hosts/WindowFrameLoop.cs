@@ -18,6 +18,10 @@ internal static class WindowFrameLoop
         (Key.Enter, RL.KeyboardKey.Enter),
         (Key.Enter, RL.KeyboardKey.KpEnter),
         (Key.F12, RL.KeyboardKey.F12),
+        (Key.Left, RL.KeyboardKey.Left),
+        (Key.Right, RL.KeyboardKey.Right),
+        (Key.A, RL.KeyboardKey.A),
+        (Key.D, RL.KeyboardKey.D),
     ];
 
     // Two opt-in diagnostics for bench/window-bench.sh, both off unless set to 1, neither changing
@@ -105,6 +109,9 @@ internal static class WindowFrameLoop
         var mouse = RL.Raylib.GetMousePosition();
         input.ReportPointer(viewport.WindowToViewport(mouse), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
         foreach (var (key, raylibKey) in Keys)
+        {
             if (RL.Raylib.IsKeyPressed(raylibKey)) input.ReportKeyDown(key);
+            if (RL.Raylib.IsKeyDown(raylibKey)) input.ReportKeyHeld(key);
+        }
     }
 }

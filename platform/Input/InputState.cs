@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly Touch[] scripted = new Touch[4];
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] keysPending = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysHeldPending = new bool[Enum.GetValues<Key>().Length];
     private int touchCount;
     private int scriptedCount = -1;
     private bool buttonDown;
@@ -26,6 +28,9 @@ public sealed class InputState
 
     public bool KeyDown(Key key) => keysDown[(int)key];
 
+    /// <summary>Whether a key is held down in this frame, whenever it went down.</summary>
+    public bool KeyHeld(Key key) => keysHeld[(int)key];
+
     /// <summary>The host's report of the mouse (or the one finger) for the coming frame.</summary>
     public void ReportPointer(Vector2 position, bool pressed)
     {
@@ -35,6 +40,9 @@ public sealed class InputState
 
     /// <summary>A key that went down since the last frame.</summary>
     public void ReportKeyDown(Key key) => keysPending[(int)key] = true;
+
+    /// <summary>A key that is down for the coming frame; the host reports it every frame it stays down.</summary>
+    public void ReportKeyHeld(Key key) => keysHeldPending[(int)key] = true;
 
     /// <summary>Replaces the pointer-made touches of the coming frame by these (tests and the autoplayer).</summary>
     public void ScriptTouches(params ReadOnlySpan<Touch> frameTouches)
@@ -51,6 +59,8 @@ public sealed class InputState
     {
         Array.Clear(keysDown);
         Array.Clear(keysPending);
+        Array.Clear(keysHeld);
+        Array.Clear(keysHeldPending);
     }
 
     internal void BeginFrame()
@@ -59,6 +69,8 @@ public sealed class InputState
         {
             keysDown[i] = keysPending[i];
             keysPending[i] = false;
+            keysHeld[i] = keysHeldPending[i];
+            keysHeldPending[i] = false;
         }
 
         if (scriptedCount >= 0)

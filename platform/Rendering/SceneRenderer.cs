@@ -384,14 +384,18 @@ public sealed class SceneRenderer : IDisposable
         {
             var end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
-            var width = face.Measure(text, start, end, size);
+            // Centred text is centred on what shows: a leading space (" 42%") must not push it aside.
+            var first = start;
+            if (align == TextAlign.Center)
+                while (first < end && text[first] == ' ') first++;
+            var width = face.Measure(text, first, end, size);
             var x = align switch
             {
                 TextAlign.Left => left,
                 TextAlign.Right => right - width,
                 _ => (left + right - width) * 0.5f,
             };
-            face.EmitLine(text, start, end, new Vector2(x, top), size, color);
+            face.EmitLine(text, first, end, new Vector2(x, top), size, color);
             top += pitch;
             start = end + 1;
         }

@@ -4,13 +4,16 @@ namespace Flimble.Platform;
 
 public readonly record struct UiItem(Node Node, UiBox Rect, float Scale, float Alpha);
 
-/// <summary>Where each active interface node lies on the canvas, in drawing order (parents before children).</summary>
+/// <summary>
+/// Where each active interface node lies on the canvas, in drawing order (parents before
+/// children, screens in their stacking order); nodes of a covered screen are left out.
+/// </summary>
 public static class UiLayout
 {
     public static IEnumerable<UiItem> Walk(Canvas canvas)
     {
         var root = new UiBox(Vector2.Zero, canvas.ReferenceResolution);
-        foreach (var child in canvas.Node.Children)
+        foreach (var child in canvas.ShownChildren().ToArray())
             foreach (var item in Walk(child, root, 1f))
                 yield return item;
     }
@@ -33,7 +36,7 @@ public static class UiLayout
     {
         items.Clear();
         var root = new UiBox(Vector2.Zero, canvas.ReferenceResolution);
-        var children = canvas.Node.Children;
+        var children = canvas.ShownChildren();
         for (var i = 0; i < children.Count; i++) Collect(children[i], root, 1f, items);
     }
 
@@ -49,12 +52,12 @@ public static class UiLayout
     /// <summary>
     /// Where one active node of the interface lies, as <see cref="Walk"/> would give it, found by
     /// placing its ancestors only, without iterators. False for a node that is switched off, is
-    /// the canvas itself or lies outside it.
+    /// the canvas itself, lies outside it or lies in a screen that another covers.
     /// </summary>
     public static bool TryPlace(Canvas canvas, Node node, out UiBox rect)
     {
         rect = default;
-        return node.ActiveInHierarchy && PlaceFromCanvas(canvas, node, out rect, out _);
+        return node.ActiveInHierarchy && !canvas.IsCovered(node) && PlaceFromCanvas(canvas, node, out rect, out _);
     }
 
     private static bool PlaceFromCanvas(Canvas canvas, Node node, out UiBox box, out float scale)

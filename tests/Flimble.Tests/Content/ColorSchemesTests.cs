@@ -14,18 +14,7 @@ public class ColorSchemesTests
         return data;
     }
 
-    /// <summary>WCAG relative luminance of an sRGB colour.</summary>
-    private static double Luminance(Color c)
-    {
-        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-    }
-
-    private static double Contrast(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
+    private static double Contrast(Color a, Color b) => Content.Contrast.Ratio(a, b);
 
     /// <summary>Colours along a gradient, mixed the way the game mixes row colours.</summary>
     private static IEnumerable<Color> Along(Color[] ends) =>

@@ -100,17 +100,29 @@ public class FlowTests
     }
 
     [Fact]
-    public void The_exit_screen_does_not_lengthen_the_wait()
+    public void A_wait_that_ends_behind_the_exit_screen_builds_the_next_level_and_holds_play_until_it_closes()
     {
         using var game = WaitingForTheNextLevel(30);
         game.PressKey(Key.Escape);
         Assert.Equal(0f, Clock.TimeScale);
-        var frames = game.StepUntil("the next level to start behind the exit screen", () => Globals.gameState == State.game, 400);
+        // The wait runs on real time, exit screen or not, and the closing pass builds the next level.
+        var frames = game.StepUntil("the next level to be built behind the exit screen", () => !Globals.level.levelIsComplete, 400);
         Assert.InRange(frames, 148, 152);
-        Assert.Equal(0f, Clock.TimeScale);
+        Assert.False(Globals.menu.levelCompleteScreen.ActiveSelf);
+        Assert.Equal((0f, State.pause), (Clock.TimeScale, Globals.gameState));
+
+        // Frozen behind the screen: the ball rests where the level starts it and throws no sparks
+        // (those of the last bounce before the screen stand still with the clock).
+        int Sparks() => game.Scene.Roots.Count(n => n.Name == "Spark" && !n.IsDestroyed);
+        var sparksBefore = Sparks();
+        game.Step(120);
         Assert.True(Globals.menu.exitScreen.ActiveSelf);
+        Assert.Equal(Player.StartPosition, Globals.player.Node.Position);
+        Assert.Equal(sparksBefore, Sparks());
+
         game.PressKey(Key.Escape);
-        Assert.Equal(1f, Clock.TimeScale);
+        Assert.Equal((1f, State.game), (Clock.TimeScale, Globals.gameState));
+        game.StepUntil("the ball to bounce on the start platform", () => Globals.player.IsBouncing, 120);
     }
 
     [Fact]

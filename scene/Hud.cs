@@ -49,7 +49,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         BuildGameOver(canvasNode, menu);
         BuildExitScreen(canvasNode, menu);
         BuildRatePrompt(canvasNode, rateThis);
-        BuildShareChooser(canvasNode, sharing);
+        BuildShareChooser(canvasNode, menu, sharing);
         BuildSaveNotice(canvasNode);
         menu.rateThis = rateThis;
         return canvasNode;
@@ -390,11 +390,12 @@ internal sealed class Hud(Scene scene, UiKit ui)
     }
 
     /// <summary>The desktop's share sheet: the message, a copy button, a mail button and a close button on a card.</summary>
-    private void BuildShareChooser(Node canvas, Sharing sharing)
+    private void BuildShareChooser(Node canvas, Menu menu, Sharing sharing)
     {
         var screen = Screen("ShareChooser", canvas, ScreenLayer.Prompt);
         var chooser = screen.Add<ShareChooser>();
         sharing.chooser = chooser;
+        menu.shareChooser = chooser;
         var card = Card("Card", screen, new Vector2(880, 1000));
         // Opaque: it opens over the social panel's card, which would show through.
         card.Require<Panel>().Color = UiKit.Paper;

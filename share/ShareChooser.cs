@@ -25,8 +25,7 @@ public sealed class ShareChooser : Component
     private string subject = "";
     private string body = "";
     private float noticeUntil;
-    private float timeScaleBefore;
-    private int gameStateBefore;
+    private GamePause.Held pausedFrom;
 
     public bool IsOpen => Node.ActiveSelf;
 
@@ -36,14 +35,8 @@ public sealed class ShareChooser : Component
         this.body = body;
         preview.Text = Wrap(body, PreviewLineLength);
         notice.Node.SetActive(false);
-        if (!IsOpen)
-        {
-            timeScaleBefore = Clock.TimeScale;
-            gameStateBefore = Globals.gameState;
-        }
+        if (!IsOpen) pausedFrom = GamePause.Hold();
         Node.SetActive(true);
-        Clock.TimeScale = 0f;
-        Globals.gameState = State.pause;
     }
 
     public void Copy() => Notify(Clipboard.SetText(body) ? copied : notCopied);
@@ -58,8 +51,7 @@ public sealed class ShareChooser : Component
     {
         if (!IsOpen) return;
         Node.SetActive(false);
-        Clock.TimeScale = timeScaleBefore;
-        Globals.gameState = gameStateBefore;
+        GamePause.Release(pausedFrom);
     }
 
     /// <summary>

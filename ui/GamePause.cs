@@ -21,4 +21,25 @@ public static class GamePause
     /// meanwhile: then the game waits in <see cref="State.pause"/> until that screen gives play back.
     /// </summary>
     public static void EnterPlay() => Globals.gameState = Clock.TimeScale == 0f ? State.pause : State.game;
+
+    /// <summary>
+    /// Pauses for a screen that can open over any other (over play, a game over or a finished
+    /// level) and must give back exactly what it found when it closes.
+    /// </summary>
+    public static Held Hold()
+    {
+        var held = new Held(Clock.TimeScale, Globals.gameState);
+        Set(paused: true);
+        return held;
+    }
+
+    /// <summary>Puts back the clock and the state that <see cref="Hold"/> found.</summary>
+    public static void Release(Held held)
+    {
+        Clock.TimeScale = held.TimeScale;
+        Globals.gameState = held.GameState;
+    }
+
+    /// <summary>What a held pause gives back.</summary>
+    public readonly record struct Held(float TimeScale, int GameState);
 }

@@ -26,6 +26,7 @@ public sealed class Menu : Component
     public Node socialContainer = null!;
     public Node exitScreen = null!;
     public RateThis rateThis = null!;
+    public ShareChooser? shareChooser;
     public Button btnSoundOn = null!;
     public Button btnSoundOff = null!;
     public Button btnShadowsOn = null!;
@@ -48,6 +49,13 @@ public sealed class Menu : Component
         if (rateThis.container.ActiveInHierarchy)
         {
             rateThis.RateLater();
+            return;
+        }
+        // Back closes the share chooser as it closes any dialog, rather than stacking the exit
+        // screen on it, whose closing would set play going behind the still open chooser.
+        if (shareChooser is { IsOpen: true })
+        {
+            shareChooser.Close();
             return;
         }
         ToggleExitScreen();

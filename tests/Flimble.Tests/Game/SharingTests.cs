@@ -92,4 +92,19 @@ public sealed class SharingTests
         Assert.Equal(before, Globals.gameState);
         Assert.Equal(1f, Clock.TimeScale);
     }
+
+    [Fact]
+    public void Back_closes_the_chooser_instead_of_stacking_the_exit_screen_on_it()
+    {
+        using var game = GameWithPoints("en");
+        PressShareSheetButton(game);
+        var chooser = game.Node("Canvas/ShareChooser").Require<ShareChooser>();
+
+        game.PressKey(Key.Escape);
+        game.Step();
+
+        Assert.False(chooser.Node.ActiveSelf);
+        Assert.False(Globals.menu.exitScreen.ActiveSelf);
+        Assert.Equal((1f, State.game), (Clock.TimeScale, Globals.gameState));
+    }
 }

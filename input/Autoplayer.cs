@@ -7,9 +7,10 @@ namespace Flimble;
 /// <summary>
 /// Plays the game through the same touches a player makes. While the ball is in the air after a
 /// bounce it picks the smallest slide of the rows that brings a passage (or at least no dark
-/// block) under the ball, and drags the rows there with a finger; it taps "play again" after a
-/// lost run and "next level" on the level-complete screen. It reads the board as a player sees
-/// it and never moves the rows itself.
+/// block) under the ball, and drags the rows there with a finger; after a lost run it takes the
+/// continue while one is offered (and sits through the break) or else taps "play again"; it taps
+/// "next level" on the level-complete screen. It reads the board as a player sees it and never
+/// moves the rows itself.
 /// </summary>
 internal sealed class Autoplayer
 {
@@ -53,10 +54,13 @@ internal sealed class Autoplayer
             return;
         }
 
+        // A rewarded break is sat through to its end.
+        if (Advertisement.IsShowing) return;
         var menu = Globals.menu;
         if (Globals.gameState == State.gameOver && menu.gameOverScreen.ActiveInHierarchy)
         {
-            TapButton(menu.gameOverScreen.Find(Hud.RestartButton));
+            var offer = menu.btnRewarded.Node;
+            TapButton(offer.ActiveInHierarchy ? offer : menu.gameOverScreen.Find(Hud.RestartButton));
             waitFrames = 30;
             return;
         }

@@ -14,7 +14,7 @@ internal static class Captions
     public static readonly Caption GameOver = new("GAME OVER", "ИГРА ОКОНЧЕНА");
     public static readonly Caption GameOverHint = new("Dark blocks end the run.\\nFall through three rows to smash anything.", "Тёмные блоки заканчивают игру.\\nПролетите три ряда — и мяч пробьёт что угодно.");
     public static readonly Caption Restart = new("PLAY AGAIN", "ЕЩЁ РАЗ");
-    public static readonly Caption Continue = new("WATCH A VIDEO\\nTO CONTINUE", "ПОСМОТРЕТЬ ВИДЕО\\nИ ПРОДОЛЖИТЬ");
+    public static readonly Caption Continue = new("WATCH A SHORT BREAK\\nTO CONTINUE", "ПОСМОТРИТЕ ЗАСТАВКУ,\\nЧТОБЫ ПРОДОЛЖИТЬ");
     public static readonly Caption ExitQuestion = new("Leave the game?", "Выйти из игры?");
     public static readonly Caption ExitHint = new("Your progress is saved.", "Ваш прогресс сохранён.");
     public static readonly Caption Quit = new("QUIT", "ВЫЙТИ");
@@ -37,4 +37,9 @@ internal static class Captions
     public static readonly Caption SaveInUse = new("Flimble is already running: this copy does not save", "Flimble уже запущена: эта копия не сохраняет игру");
     public static readonly Caption SaveCannotWrite = new("The game cannot be saved right now", "Сейчас игру не удаётся сохранить");
     public static readonly Caption Paused = new("PAUSED", "ПАУЗА");
+
+    // The rewarded break.
+    public static readonly Caption BreakTagline = new("A short break, then your run goes on", "Короткая пауза — и игра продолжится");
+    public static readonly Caption BreakCountdown = new("YOUR RUN GOES ON IN", "ПРОДОЛЖЕНИЕ ЧЕРЕЗ");
+    public static readonly Caption BreakCloseHint = new("Close it now and the run stays lost", "Закроете сейчас — продолжения не будет");
 }

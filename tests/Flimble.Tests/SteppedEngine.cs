@@ -18,7 +18,8 @@ public abstract class SteppedEngine : IDisposable
     /// <param name="folderPrefix">Names the throwaway folder, so a left-over one shows whose it was.</param>
     /// <param name="dataDirectory">A folder to reuse (a restart of the same game); it is left in place.</param>
     /// <param name="language">Fixed, so no test depends on the machine's language.</param>
-    protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en")
+    /// <param name="rewardedVideo">Scripted breaks; the game's own drawn break when not given.</param>
+    protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en", IRewardedVideo? rewardedVideo = null)
     {
         ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory(folderPrefix).FullName;
@@ -28,6 +29,7 @@ public abstract class SteppedEngine : IDisposable
             LogSink = Log,
             Language = language,
             Browser = Browser,
+            RewardedVideo = rewardedVideo,
             ThrowFaults = true,
         });
     }

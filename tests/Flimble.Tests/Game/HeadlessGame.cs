@@ -11,8 +11,9 @@ namespace Flimble.Tests.Game;
 /// </summary>
 internal sealed class HeadlessGame : SteppedEngine
 {
-    public HeadlessGame(string? dataDirectory = null, string language = "en", int? seed = 1234, bool start = true)
-        : base("flimble-game-", dataDirectory, language)
+    public HeadlessGame(string? dataDirectory = null, string language = "en", int? seed = 1234, bool start = true,
+        IRewardedVideo? rewardedVideo = null)
+        : base("flimble-game-", dataDirectory, language, rewardedVideo)
     {
         if (seed is { } s) Numeric.Seed(s);
         GameScene.Build(Engine.Scene);

@@ -11,9 +11,12 @@ namespace Flimble;
 public sealed class BreakCard : Component
 {
     /// <summary>How high above the rows the ball bounces, in canvas units.</summary>
-    public const float BounceHeight = 190f;
+    public const float BounceHeight = 160f;
 
     public const float BouncesPerSecond = 1.6f;
+
+    /// <summary>How far a row slides either way; the rows stay inside the card.</summary>
+    public const float RowSwing = 60f;
 
     public BreakPlayer player = null!;
     public Label countdown = null!;
@@ -44,7 +47,7 @@ public sealed class BreakCard : Component
         for (var i = 0; i < rows.Length; i++)
         {
             var direction = i % 2 == 0 ? 1f : -1f;
-            rows[i].AnchoredPosition = rowRest[i] + new Vector2(direction * 90f * MathF.Sin(t * 1.3f + i), 0f);
+            rows[i].AnchoredPosition = rowRest[i] + new Vector2(direction * RowSwing * MathF.Sin(t * 1.3f + i), 0f);
         }
     }
 }

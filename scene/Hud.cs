@@ -96,16 +96,16 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var rows = new List<UiRect>();
         for (var i = 0; i < 3; i++)
         {
-            var row = ui.Node("Row" + i, card, Middle(0, -40 - 170 * i, 700, 56));
+            var row = ui.Node("Row" + i, card, Middle(0, 20 - 150 * i, 640, 56));
             // Two pieces with a gap between them, the gap a little off centre in each row.
-            var gapAt = (i - 1) * 120f;
-            var left = ui.Node("Left", row, Middle((gapAt - 350 - 70) / 2, 0, 350 + gapAt - 70, 56));
+            var gapAt = (i - 1) * 110f;
+            var left = ui.Node("Left", row, Middle((gapAt - 320 - 70) / 2, 0, 320 + gapAt - 70, 56));
             ui.Panel(left, UiKit.Paper, 28);
-            var right = ui.Node("Right", row, Middle((gapAt + 350 + 70) / 2, 0, 350 - gapAt - 70, 56));
+            var right = ui.Node("Right", row, Middle((gapAt + 320 + 70) / 2, 0, 320 - gapAt - 70, 56));
             ui.Panel(right, UiKit.Paper, 28);
             rows.Add(row.Require<UiRect>());
         }
-        var ball = ui.Node("Ball", card, Middle(0, 30, 76, 76));
+        var ball = ui.Node("Ball", card, Middle(0, 90, 76, 76));
         ui.Panel(ball, UiKit.Ink, 38);
 
         var bar = ui.Node("Progress", card, Bottom(0, 150, 700, 26));

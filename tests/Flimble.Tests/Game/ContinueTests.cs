@@ -141,41 +141,31 @@ public sealed class ContinueTests
         Assert.Contains(game.Log.Lines, l => l.StartsWith("ads: no break can be shown", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_second_callback_for_the_same_break_continues_nothing_more()
+    [Theory]
+    [InlineData(false, 1, "ads: the break reported again")]
+    [InlineData(true, 0, "ads: the break ended after the run had moved on")]
+    public void A_doubled_callback_or_one_after_a_restart_leaves_the_run_being_played_alone(bool restartFirst, int continueRows, string logged)
     {
         var service = new ScriptedRewardedVideo();
         using var game = LostOnRowNine(service);
         game.Click(Globals.menu.btnRewarded);
+        if (restartFirst) game.Click(RestartButton);
+        else
+        {
+            service.Report(ShowResult.Finished);
+            game.Step();
+        }
+        var playing = Globals.level.currentRow;
+
+        // The late or second callback of the same break.
         service.Report(ShowResult.Finished);
         game.Step();
-        var continueRow = Globals.level.currentRow;
 
-        service.Report(ShowResult.Finished);
-        game.Step();
-
-        Assert.Same(continueRow, Globals.level.currentRow);
-        Assert.Single(Globals.level.rowContainer.Children, n => n.Name == "Rewarded_Row");
+        Assert.Same(playing, Globals.level.currentRow);
+        Assert.Equal(continueRows, Globals.level.rowContainer.Children.Count(n => n.Name == "Rewarded_Row"));
         Assert.Equal(State.game, Globals.gameState);
-        Assert.Contains(game.Log.Lines, l => l.StartsWith("ads: the break reported again", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_break_that_ends_after_the_player_restarted_leaves_the_new_run_alone()
-    {
-        var service = new ScriptedRewardedVideo();
-        using var game = LostOnRowNine(service);
-        game.Click(Globals.menu.btnRewarded);
-        game.Click(RestartButton);
-        var fresh = Globals.level.currentRow;
-
-        service.Report(ShowResult.Finished);
-        game.Step();
-
-        Assert.Same(fresh, Globals.level.currentRow);
-        Assert.DoesNotContain(Globals.level.rowContainer.Children, n => n.Name == "Rewarded_Row");
-        Assert.Equal(State.game, Globals.gameState);
-        Assert.Contains(game.Log.Lines, l => l.StartsWith("ads: the break ended after the run had moved on", StringComparison.Ordinal));
+        Assert.Single(game.Log.Lines, l => l.StartsWith("ads:", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Lines, l => l.StartsWith(logged, StringComparison.Ordinal));
     }
 
     [Fact]

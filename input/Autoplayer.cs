@@ -7,11 +7,12 @@ namespace Flimble;
 /// <summary>
 /// Plays the game through the same touches a player makes. While the ball is in the air after a
 /// bounce it picks the smallest slide of the rows that brings a passage (or at least no dark
-/// block) under the ball, and drags the rows there with a finger; it taps "play again" after a
-/// lost run and "next level" on the level-complete screen. It reads the board as a player sees
-/// it and never moves the rows itself. With <see cref="UsesKeys"/> it plays from the keyboard
-/// instead: it holds Left or Right for as many frames as the slide takes, coasting included, and
-/// answers the screens with Enter.
+/// block) under the ball, and drags the rows there with a finger; after a lost run it takes the
+/// continue while one is offered (and sits through the break) or else taps "play again"; it taps
+/// "next level" on the level-complete screen. It reads the board as a player sees it and never
+/// moves the rows itself. With <see cref="UsesKeys"/> it plays from the keyboard instead: it holds
+/// Left or Right for as many frames as the slide takes, coasting included, and answers the
+/// screens with Enter.
 /// </summary>
 internal sealed class Autoplayer
 {
@@ -33,6 +34,15 @@ internal sealed class Autoplayer
     /// <summary>While falling there is less time before the next row, so the finger moves faster.</summary>
     private const float MaxSlidePerFrameFalling = 0.5f;
 
+    /// <summary>
+    /// It hardly ever loses, so after this many frames of play it steers onto a dark block on
+    /// purpose while the continue is still on offer: every long run then plays a game over, the
+    /// continue and its break too.
+    /// </summary>
+    private const int PlayFramesBeforeALoss = 1800;
+
+    private const int MaxLossAttempts = 12;
+
     private readonly Queue<Touch> script = new();
     // The direction key to hold in each coming frame, for the keyboard.
     private readonly Queue<Key> heldKeys = new();
@@ -41,6 +51,8 @@ internal sealed class Autoplayer
     private int framesOnCompleteScreen;
     private float lastPlannedBounce = -1f;
     private Row? lastPlannedRow;
+    private int playFrames;
+    private int lossAttempts;
 
     /// <summary>Plays with the direction keys and Enter rather than the finger.</summary>
     public bool UsesKeys { get; init; }
@@ -65,10 +77,13 @@ internal sealed class Autoplayer
             return;
         }
 
+        // A rewarded break is sat through to its end.
+        if (Advertisement.IsShowing) return;
         var menu = Globals.menu;
         if (Globals.gameState == State.gameOver && menu.gameOverScreen.ActiveInHierarchy)
         {
-            Press(engine, menu.gameOverScreen.Find(Hud.RestartButton));
+            var offer = menu.btnRewarded.Node;
+            Press(engine, offer.ActiveInHierarchy ? offer : menu.gameOverScreen.Find(Hud.RestartButton));
             waitFrames = 30;
             return;
         }
@@ -86,6 +101,7 @@ internal sealed class Autoplayer
         }
         if (Globals.gameState != State.game || Globals.level.levelIsComplete) return;
 
+        playFrames++;
         PlanSlide(engine);
     }
 
@@ -103,6 +119,14 @@ internal sealed class Autoplayer
             lastPlannedBounce = bounceStart;
             lastPlannedRow = row;
             var landing = Clock.GameTime + (1f - progress) / Player.JumpSpeed;
+            var loseNow = playFrames >= PlayFramesBeforeALoss && lossAttempts < MaxLossAttempts && Globals.menu.btnRewarded.Node.ActiveSelf;
+            if (loseNow && HazardSlide(landing) is { } ontoHazard)
+            {
+                // Should the ball keep missing the block (a gliding one), it gives up after a few tries.
+                lossAttempts++;
+                Slide(engine, ontoHazard, MaxSlidePerFrame);
+                return;
+            }
             Slide(engine, BestSlide(0, landing), MaxSlidePerFrame);
         }
         else if (row != lastPlannedRow)
@@ -219,6 +243,37 @@ internal sealed class Autoplayer
     }
 
     /// <summary>
+    /// The slide that puts the middle of a dark block of the ball's row under the ball, the
+    /// nearest such block; null when the row has none within reach.
+    /// </summary>
+    private float? HazardSlide(float arrival)
+    {
+        var level = Globals.level;
+        var rowIndex = level.currentRow is { elements.Length: > 0 } current ? Array.IndexOf(level.rows, current) : -1;
+        if (rowIndex < 0) return null;
+        board.Begin(level.rows, rowIndex, arrival);
+        float? nearest = null;
+        float? runStart = null;
+        for (var step = -80; step <= 81; step++)
+        {
+            var d = step * 0.05f;
+            var onHazard = step <= 80 && ScoreColumn(d, 0, board) == HazardScore;
+            if (onHazard)
+            {
+                runStart ??= d;
+                continue;
+            }
+            if (runStart is not { } start) continue;
+            var middle = (start + d - 0.05f) * 0.5f;
+            if (nearest is not { } n || MathF.Abs(middle) < MathF.Abs(n)) nearest = middle;
+            runStart = null;
+        }
+        return nearest;
+    }
+
+    private const int HazardScore = -1000;
+
+    /// <summary>
     /// What the fall below the ball would bring with the rows slid by d: the points, or a large
     /// loss for a dark block in the row it is about to meet. Dark blocks further down only end
     /// the fall there, since the fall leaves time to steer around them.
@@ -234,7 +289,7 @@ internal sealed class Autoplayer
             // In the row the ball meets first a dark block anywhere in the column decides; further
             // down the first solid part or dark block ends the fall all the same.
             board.Row(ahead).Column(-d, stopAtSolid: ahead != 0, out var solid, out var hazard);
-            if (hazard && ahead == 0) return -1000;
+            if (hazard && ahead == 0) return HazardScore;
             if (solid || hazard) return points;
             flown++;
             points += flown;

@@ -5,7 +5,7 @@ namespace Flimble.Platform;
 /// (a window or the headless runner) calls <see cref="Step"/> once per frame. The game's code
 /// reaches the running engine through the static facades only (<see cref="Clock"/>,
 /// <see cref="Input"/>, <see cref="Audio"/>, <see cref="Prefs"/>, <see cref="Log"/>,
-/// <see cref="ActiveScene"/>, <see cref="Browser"/>, <see cref="Web"/>, <see cref="Clipboard"/>, <see cref="ShareSheet"/>, <see cref="Language"/>, <see cref="App"/>,
+/// <see cref="ActiveScene"/>, <see cref="Browser"/>, <see cref="Web"/>, <see cref="Clipboard"/>, <see cref="ShareSheet"/>, <see cref="Advertisement"/>, <see cref="Language"/>, <see cref="App"/>,
 /// <see cref="Rays"/>, <see cref="Camera.Main"/>), so it never knows which host runs it; the
 /// services those stand for are internal to the engine.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? current;
     private readonly HashSet<string> reportedFaults = new();
+    private bool inFrame;
 
     public Engine(EngineOptions options)
     {
@@ -27,6 +28,7 @@ public sealed class Engine : IDisposable
         Language = options.Language ?? SystemLanguage.Detect();
         ShareSheet = options.ShareSheet ?? new NoShareSheet();
         Clipboard = options.Clipboard ?? new SystemClipboard();
+        RewardedVideo = options.RewardedVideo ?? new DrawnBreakService(this);
         current = this;
         Scene = new Scene(this);
     }
@@ -48,6 +50,7 @@ public sealed class Engine : IDisposable
     internal string Language { get; }
     internal IShareSheet ShareSheet { get; }
     internal IClipboard Clipboard { get; }
+    internal IRewardedVideo RewardedVideo { get; }
     /// <summary>The first camera created in the scene.</summary>
     public Camera? MainCamera { get; internal set; }
 
@@ -66,11 +69,33 @@ public sealed class Engine : IDisposable
     public void Step(float realDelta)
     {
         current = this;
-        Clock.Advance(realDelta);
-        Input.BeginFrame();
-        Scene.RunFrame();
-        Input.EndFrame();
-        Prefs.EndFrame();
+        inFrame = true;
+        try
+        {
+            Clock.Advance(realDelta);
+            Input.BeginFrame();
+            Scene.RunFrame();
+            Input.EndFrame();
+            Prefs.EndFrame();
+        }
+        finally { inFrame = false; }
+    }
+
+    /// <summary>
+    /// Loads a scene in place of the loaded one, between frames: every top node goes except
+    /// those kept across loads (<see cref="Node.KeepAcrossSceneLoads"/>), then
+    /// <paramref name="build"/> makes the new content and its creation steps run.
+    /// </summary>
+    public void LoadScene(Action<Scene> build) => LoadContent(build, replace: true);
+
+    /// <summary>Loads a second scene beside the loaded one, between frames; nothing is removed.</summary>
+    public void LoadSceneBeside(Action<Scene> build) => LoadContent(build, replace: false);
+
+    private void LoadContent(Action<Scene> build, bool replace)
+    {
+        if (inFrame) throw new InvalidOperationException("a scene is loaded between frames, not during one");
+        current = this;
+        Scene.LoadContent(build, replace);
     }
 
     /// <summary>

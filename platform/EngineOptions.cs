@@ -12,6 +12,9 @@ public sealed class EngineOptions
     public IShareSheet? ShareSheet { get; init; }
     public IClipboard? Clipboard { get; init; }
 
+    /// <summary>The rewarded breaks; the game's own drawn break when not given.</summary>
+    public IRewardedVideo? RewardedVideo { get; init; }
+
     /// <summary>"en", "ru", …; the system's language when not given.</summary>
     public string? Language { get; init; }
 

@@ -14,7 +14,7 @@ internal static class Captions
     public static readonly Caption GameOver = new("GAME OVER", "ИГРА ОКОНЧЕНА");
     public static readonly Caption GameOverHint = new("Dark blocks end the run.\\nFall through three rows to smash anything.", "Тёмные блоки заканчивают игру.\\nПролетите три ряда — и мяч пробьёт что угодно.");
     public static readonly Caption Restart = new("PLAY AGAIN", "ЕЩЁ РАЗ");
-    public static readonly Caption Continue = new("WATCH A VIDEO\\nTO CONTINUE", "ПОСМОТРЕТЬ ВИДЕО\\nИ ПРОДОЛЖИТЬ");
+    public static readonly Caption Continue = new("WATCH A SHORT BREAK\\nTO CONTINUE", "ПОСМОТРИТЕ ЗАСТАВКУ,\\nЧТОБЫ ПРОДОЛЖИТЬ");
     public static readonly Caption ExitQuestion = new("Leave the game?", "Выйти из игры?");
     public static readonly Caption ExitHint = new("Completed levels are saved;\\nthe points of this level are not.", "Пройденные уровни сохранены,\\nочки этого уровня — нет.");
     public static readonly Caption Quit = new("QUIT", "ВЫЙТИ");
@@ -53,4 +53,9 @@ internal static class Captions
     // The captions under the menu's switches.
     public static readonly Caption SettingsShort = new("Settings", "Настройки");
     public static readonly Caption ShareShort = new("Share", "Поделиться");
+
+    // The rewarded break.
+    public static readonly Caption BreakTagline = new("A short break, then your run goes on", "Короткая пауза — и игра продолжится");
+    public static readonly Caption BreakCountdown = new("YOUR RUN GOES ON IN", "ПРОДОЛЖЕНИЕ ЧЕРЕЗ");
+    public static readonly Caption BreakCloseHint = new("Close it now and the run stays lost", "Закроете сейчас — продолжения не будет");
 }

@@ -57,7 +57,13 @@ public static class GameScene
         data.colorScheme = ColorSchemes.Create();
         data.spark = Spark(scene, templates);
 
-        scene.CreateNode("ADS_Manager").Add<AdsController>();
+        var adsManager = scene.CreateNode("ADS_Manager");
+        adsManager.Add<AdsController>();
+        var ads = adsManager.Add<AdsControl>();
+        ads.OrbelID_Android = "flimble-desktop";
+        ads.OrbelZoneID = "continueRun";
+        ads.facebookPageAddress = "https://www.facebook.com/flimblegame";
+        ads.storeAppId = "com.flimble.game";
 
         var rateNode = scene.CreateNode("RateThis");
         var rateThis = rateNode.Add<RateThis>();

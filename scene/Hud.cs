@@ -18,6 +18,9 @@ internal sealed class Hud(Scene scene, UiKit ui)
     /// <summary>The level-complete screen's button that goes on to the next level.</summary>
     public const string NextLevelButton = "Next";
 
+    /// <summary>The rewarded break's close control, which gives the continue up.</summary>
+    public const string BreakCloseButton = "CloseBreak";
+
     /// <summary>The rate prompt's "later" button, on the prompt's card.</summary>
     public const string RateLaterButton = RateCard + "/" + Later;
 
@@ -51,6 +54,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         BuildRatePrompt(canvasNode, rateThis);
         BuildShareChooser(canvasNode, menu, sharing);
         BuildSaveNotice(canvasNode);
+        BuildRewardedBreak(canvasNode);
         menu.rateThis = rateThis;
         return canvasNode;
     }
@@ -74,6 +78,67 @@ internal sealed class Hud(Scene scene, UiKit ui)
     }
 
     private static NoticeText NoticeOf(Caption caption) => new(caption.English, caption.Russian);
+
+    /// <summary>
+    /// The rewarded break, above every other screen: a card of the game with a ball bouncing on
+    /// sliding rows, the seconds until the run goes on, a bar of the time gone, and a close
+    /// control that comes up after a moment. It sits with the prompts and, like them, takes
+    /// every touch while it is up. The player and the card's animation live on a holder of their
+    /// own that stays on (the advertising service looks for a player that runs), while the screen
+    /// itself comes and goes.
+    /// </summary>
+    private void BuildRewardedBreak(Node canvas)
+    {
+        var holder = ui.Fill("RewardedBreak", canvas);
+        var player = holder.Add<BreakPlayer>();
+        player.Duration = 5f;
+        player.CloseDelay = 2f;
+        var screen = Screen("RewardedBreakScreen", canvas, ScreenLayer.Prompt);
+        screen.Require<Panel>().Color = new Color(0.06f, 0.06f, 0.1f, 0.97f);
+        player.Screen = screen;
+
+        var card = ui.Node("Card", screen, Middle(0, 60, 880, 1180));
+        ui.Panel(card, UiKit.Accent, 56);
+        var title = ui.Caption("Title", card, Top(0, -120, 800, 170), Captions.Title, fontSize: 150, UiKit.Paper);
+        ui.Shadow(title, 7f);
+        ui.Caption("Tagline", card, Top(0, -250, 800, 70), Captions.BreakTagline, fontSize: 40, UiKit.Paper);
+
+        var rows = new List<UiRect>();
+        for (var i = 0; i < 3; i++)
+        {
+            var row = ui.Node("Row" + i, card, Middle(0, 20 - 150 * i, 640, 56));
+            // Two pieces with a gap between them, the gap a little off centre in each row.
+            var gapAt = (i - 1) * 110f;
+            var left = ui.Node("Left", row, Middle((gapAt - 320 - 70) / 2, 0, 320 + gapAt - 70, 56));
+            ui.Panel(left, UiKit.Paper, 28);
+            var right = ui.Node("Right", row, Middle((gapAt + 320 + 70) / 2, 0, 320 - gapAt - 70, 56));
+            ui.Panel(right, UiKit.Paper, 28);
+            rows.Add(row.Require<UiRect>());
+        }
+        var ball = ui.Node("Ball", card, Middle(0, 90, 76, 76));
+        ui.Panel(ball, UiKit.Ink, 38);
+
+        var bar = ui.Node("Progress", card, Bottom(0, 150, 700, 26));
+        var progress = bar.Add<Slider>();
+        progress.BackColor = new Color(0f, 0f, 0f, 0.22f);
+        progress.FillColor = UiKit.Paper;
+        progress.CornerRadius = 13;
+        var countdown = ui.Caption("Countdown", card, Bottom(0, 70, 800, 70), Captions.BreakCountdown, fontSize: 44, UiKit.Paper);
+        ui.Shadow(countdown, 3f);
+
+        var close = ui.Fill("Close", screen);
+        ui.Icon(BreakCloseButton, close, Top(430, -90, 120, 120), "✕", WhiteFace, UiKit.Ink, () => player.Close());
+        ui.Caption("Hint", close, Bottom(0, 90, 1000, 60), Captions.BreakCloseHint, fontSize: 34, new Color(1f, 1f, 1f, 0.8f));
+        player.CloseControl = close;
+
+        var animation = holder.Add<BreakCard>();
+        animation.player = player;
+        animation.countdown = countdown;
+        animation.progress = progress;
+        animation.ball = ball.Require<UiRect>();
+        animation.rows = [.. rows];
+        screen.SetActive(false);
+    }
 
     /// <summary>The score pop-up template: a "+N" that rises from under the points.</summary>
     public Node ScoreEffect(Node templates)
@@ -352,7 +417,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         screen.Require<UiLayer>().MainButton = ui.Button(RestartButton, screen, Middle(0, 150, 600, 150), Captions.Restart, fontSize: 56,
             face: UiKit.Accent, ink: UiKit.Paper, onClick: () => Globals.menu.RestartGame());
         menu.btnRewarded = ui.Button("Continue", screen, Middle(0, -40, 600, 160), Captions.Continue, fontSize: 38, face: WhiteFace, ink: UiKit.Ink,
-            onClick: () => Globals.menu.RequestRewardedContinue());
+            onClick: () => AdsControl.Instance.OfferContinue());
         screen.SetActive(false);
     }
 

@@ -45,7 +45,8 @@ public sealed class Menu : Component
 
     protected override void OnFrame()
     {
-        if (!Input.KeyDown(Key.Escape)) return;
+        // While a rewarded break is up the back key is the break's: it closes the break.
+        if (!Input.KeyDown(Key.Escape) || Advertisement.IsShowing) return;
         if (rateThis.container.ActiveInHierarchy)
         {
             rateThis.RateLater();
@@ -67,9 +68,6 @@ public sealed class Menu : Component
         exitScreen.SetActive(!exitScreen.ActiveSelf);
         GamePause.Set(paused: exitScreen.ActiveSelf);
     }
-
-    /// <summary>The continue button: asks the advertising service for a rewarded video.</summary>
-    public void RequestRewardedContinue() => RewardedVideo.Service.ShowForContinue();
 
     public void Show()
     {

@@ -6,6 +6,7 @@ public readonly record struct SoundPlay(SoundSource Source, SoundClip Clip, floa
 public sealed class AudioMixer(IAudioDevice device) : IDisposable
 {
     private float volume = 1f;
+    private float duck = 1f;
 
     public IAudioDevice Device { get; } = device;
 
@@ -18,9 +19,26 @@ public sealed class AudioMixer(IAudioDevice device) : IDisposable
         set
         {
             volume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
-            Device.SetMasterVolume(volume);
+            Device.SetMasterVolume(HeardVolume);
         }
     }
+
+    /// <summary>
+    /// A share of <see cref="Volume"/> that is heard for a while (a break that plays over the
+    /// game turns it down); the volume the player chose stays as it was, and 1 brings it back.
+    /// </summary>
+    public float Ducking
+    {
+        get => duck;
+        set
+        {
+            duck = Math.Clamp(float.IsNaN(value) ? 1 : value, 0f, 1f);
+            Device.SetMasterVolume(HeardVolume);
+        }
+    }
+
+    /// <summary>What the device is set to: the chosen volume, turned down while something ducks it.</summary>
+    public float HeardVolume => volume * duck;
 
     internal void Play(SoundSource source, SoundClip clip, float pitch)
     {

@@ -245,6 +245,20 @@ public sealed class Node
     /// <summary>Removes the node and its children from the scene at once.</summary>
     public void Destroy() => Scene.Destroy(this);
 
+    /// <summary>True for a top node marked to outlive the loading of another scene.</summary>
+    public bool SurvivesSceneLoads { get; private set; }
+
+    /// <summary>
+    /// Keeps this node's top node, with everything under it, when another scene is loaded in
+    /// place of this one (<see cref="Engine.LoadScene"/>).
+    /// </summary>
+    public void KeepAcrossSceneLoads()
+    {
+        var top = this;
+        while (top.Parent is not null) top = top.Parent;
+        top.SurvivesSceneLoads = true;
+    }
+
     internal void AddChildDirect(Node child) => children = [.. children, child];
 
     internal void SetChildrenDirect(Node[] nodes) => children = nodes;

@@ -204,6 +204,22 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Loads the content <paramref name="build"/> makes: with <paramref name="replace"/> in
+    /// place of every top node not kept across loads, otherwise beside what is loaded. The new
+    /// content's creation steps then run as a first load's do, in creation order; what was
+    /// already there is not created again.
+    /// </summary>
+    internal void LoadContent(Action<Scene> build, bool replace)
+    {
+        if (replace)
+            foreach (var root in roots)
+                if (!root.SurvivesSceneLoads) Destroy(root);
+        loaded = false;
+        build(this);
+        Load();
+    }
+
     public void Destroy(Node node)
     {
         if (node.Scene != this || node.IsDestroyed) return;

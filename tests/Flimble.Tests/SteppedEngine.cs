@@ -21,7 +21,9 @@ public abstract class SteppedEngine : IDisposable
     /// <param name="language">Fixed, so no test depends on the machine's language.</param>
     /// <param name="web">A web client of the test's own; an offline one fails every request at once.</param>
     /// <param name="shareSheet">A share sheet of the test's own; none, as on a desktop, when not given.</param>
-    protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en", IWebClient? web = null, IShareSheet? shareSheet = null)
+    /// <param name="rewardedVideo">Scripted breaks; the game's own drawn break when not given.</param>
+    protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en", IWebClient? web = null, IShareSheet? shareSheet = null,
+        IRewardedVideo? rewardedVideo = null)
     {
         ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory(folderPrefix).FullName;
@@ -34,6 +36,7 @@ public abstract class SteppedEngine : IDisposable
             Web = web ?? new OfflineWebClient(),
             ShareSheet = shareSheet,
             Clipboard = Clipboard,
+            RewardedVideo = rewardedVideo,
             ThrowFaults = true,
         });
     }

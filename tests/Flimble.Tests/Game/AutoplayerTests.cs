@@ -36,3 +36,29 @@ public class AutoplayerTests
         }
     }
 }
+
+/// <summary>The autoplayer over whole runs of the real game.</summary>
+public class AutoplayerRunTests
+{
+    [Fact]
+    public void A_long_run_loses_once_takes_the_continue_and_sits_through_the_break()
+    {
+        using var game = new HeadlessGame();
+        var autoplayer = new Autoplayer();
+        var breakScreen = Globals.canvas.Node.Find("RewardedBreakScreen")!;
+        var breakFrames = 0;
+        var continued = false;
+        game.StepUntil("a continued run", () =>
+        {
+            autoplayer.BeforeFrame(game.Engine);
+            if (breakScreen.ActiveSelf) breakFrames++;
+            continued |= Globals.level.currentRow is { Node.Name: "Rewarded_Row" } && Globals.gameState == State.game;
+            return continued;
+        }, maxFrames: 6000);
+
+        // The whole break, five seconds of it, and the run went on from it.
+        Assert.InRange(breakFrames, 5 * 60, 5 * 60 + 2);
+        Assert.False(Globals.menu.btnRewarded.Node.ActiveSelf);
+        Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("ads:", StringComparison.Ordinal));
+    }
+}

@@ -188,15 +188,4 @@ public class FlowTests
         Assert.Equal(State.game, Globals.gameState);
         Assert.False(Globals.menu.gameOverScreen.ActiveSelf);
     }
-
-    [Fact]
-    public void Without_a_video_service_the_continue_offer_goes_away_and_the_run_stays_lost()
-    {
-        using var game = OnTheGameOverScreen();
-        game.Click(Globals.menu.btnRewarded);
-        Assert.False(Globals.menu.btnRewarded.Node.ActiveSelf);
-        Assert.Equal(State.gameOver, Globals.gameState);
-        Assert.True(Globals.menu.gameOverScreen.ActiveSelf);
-        Assert.Contains(game.Log.Lines, l => l.StartsWith("ads:", StringComparison.Ordinal));
-    }
 }

@@ -52,6 +52,7 @@ public static class GameScene
         var data = controller.Add<Data>();
         var menu = controller.Add<Menu>();
         menu.shadowCamera = shadowCamera;
+        controller.Add<PauseOnMinimise>().menu = menu;
         PieceCatalogue.Fill(data, pieces);
         data.colorScheme = ColorSchemes.Create();
         data.spark = Spark(scene, templates);

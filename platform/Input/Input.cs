@@ -11,5 +11,6 @@ public static class Input
     public static Touch GetTouch(int index) => Current.GetTouch(index);
     public static Vector2 PointerPosition => Current.PointerPosition;
     public static bool KeyDown(Key key) => Current.KeyDown(key);
+    public static bool WindowMinimised => Current.WindowMinimised;
     public static void Reset() => Current.Reset();
 }

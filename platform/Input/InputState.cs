@@ -16,6 +16,7 @@ public sealed class InputState
     private int scriptedCount = -1;
     private bool buttonDown;
     private bool wasButtonDown;
+    private bool minimisedPending;
     private Vector2 lastTouchPosition;
 
     public Vector2 PointerPosition { get; private set; }
@@ -26,6 +27,9 @@ public sealed class InputState
 
     public bool KeyDown(Key key) => keysDown[(int)key];
 
+    /// <summary>True in the frame after the player minimised the window.</summary>
+    public bool WindowMinimised { get; private set; }
+
     /// <summary>The host's report of the mouse (or the one finger) for the coming frame.</summary>
     public void ReportPointer(Vector2 position, bool pressed)
     {
@@ -35,6 +39,9 @@ public sealed class InputState
 
     /// <summary>A key that went down since the last frame.</summary>
     public void ReportKeyDown(Key key) => keysPending[(int)key] = true;
+
+    /// <summary>The window went to the task bar since the last frame.</summary>
+    public void ReportWindowMinimised() => minimisedPending = true;
 
     /// <summary>Replaces the pointer-made touches of the coming frame by these (tests and the autoplayer).</summary>
     public void ScriptTouches(params ReadOnlySpan<Touch> frameTouches)
@@ -60,6 +67,8 @@ public sealed class InputState
             keysDown[i] = keysPending[i];
             keysPending[i] = false;
         }
+        WindowMinimised = minimisedPending;
+        minimisedPending = false;
 
         if (scriptedCount >= 0)
         {

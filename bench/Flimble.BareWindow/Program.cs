@@ -1,3 +1,4 @@
+using Flimble.Bench.Window;
 using Flimble.Platform;
 using Raylib_cs;
 
@@ -12,24 +13,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        long frames = 600;
-        var unlimited = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && long.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--unlimited":
-                    unlimited = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"flimble-bare-window: unknown or incomplete option {args[i]}; usage: [--frames N] [--unlimited]");
-                    return 2;
-            }
-        }
+        if (WindowArguments.Parse(args, "flimble-bare-window") is not { } options) return 2;
+        var (frames, unlimited) = options;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

@@ -5,6 +5,11 @@
 # Both run under one virtual X server, taking turns, so that they share the machine's state.
 #
 #   bench/window-bench.sh [--runs N] [--frames N]     (defaults: 5 runs of 600 frames each)
+#   bench/window-bench.sh --native [...]              the native release beside a bare window
+#
+# With --native both programs are published ahead of time, as the release is: the game's native
+# executable, and bench/Flimble.BareWindow, which only opens the window and clears it. Start-up
+# and peak memory are then the figures to read (targets 1.1 and 1.15 times the bare window).
 #
 # The game is measured without changing what it does: FLIMBLE_FRAME_STATS=1 makes its window
 # host write one line of figures to standard error when the window closes, FLIMBLE_UNLIMITED_FPS=1
@@ -18,12 +23,14 @@ cd "$(dirname "$0")/.."
 runs=5
 frames=600
 inner=false
+native=false
 while [ $# -gt 0 ]; do
   case "$1" in
+    --native) native=true; shift ;;
     --runs) runs="$2"; shift 2 ;;
     --frames) frames="$2"; shift 2 ;;
     --inner) inner=true; shift ;;
-    *) echo "window-bench: unknown option $1 (use --runs N, --frames N)" >&2; exit 2 ;;
+    *) echo "window-bench: unknown option $1 (use --runs N, --frames N, --native)" >&2; exit 2 ;;
   esac
 done
 case "$runs$frames" in *[!0-9]*) echo "window-bench: --runs and --frames take whole numbers" >&2; exit 2 ;; esac
@@ -31,9 +38,23 @@ if [ "$frames" -le 60 ]; then echo "window-bench: --frames must be above the 60 
 
 game=bin/Release/net10.0/Flimble
 baseline=bench/Flimble.Baseline/bin/Release/net10.0/Flimble.Baseline
+start_target=1.5
+memory_target=1.5
+if $native; then
+  game=artifacts/bench-native/game/Flimble
+  baseline=artifacts/bench-native/bare/Flimble.BareWindow
+  start_target=1.1
+  memory_target=1.15
+fi
 
 if ! $inner; then
   command -v xvfb-run >/dev/null || { echo "window-bench: needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri)" >&2; exit 1; }
+  if $native; then
+    echo "publishing the game and the bare window ahead of time (Release, linux-x64)..."
+    dotnet publish Flimble.csproj -c Release -r linux-x64 -o artifacts/bench-native/game -nologo -v quiet >/dev/null || { echo "window-bench: the native game does not build" >&2; exit 1; }
+    dotnet publish bench/Flimble.BareWindow/Flimble.BareWindow.csproj -c Release -r linux-x64 -o artifacts/bench-native/bare -nologo -v quiet >/dev/null || { echo "window-bench: the bare window does not build" >&2; exit 1; }
+    exec xvfb-run -a bash "$0" --inner --native --runs "$runs" --frames "$frames"
+  fi
   echo "building the game and the baseline (Release)..."
   dotnet build Flimble.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the game does not build" >&2; exit 1; }
   dotnet build bench/Flimble.Baseline/Flimble.Baseline.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the baseline does not build" >&2; exit 1; }
@@ -101,14 +122,16 @@ sed 's/^/  /' "$results"
 echo
 awk -v runs="$runs" -v frames="$frames" \
     -v bf="$b_fps" -v gf="$g_fps" -v bm="$b_mean" -v gm="$g_mean" -v bd="$b_med" -v gd="$g_med" \
-    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" 'BEGIN {
+    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" 'BEGIN {
   printf "window figures: medians of %d runs of %d frames (%d measured) per program and pacing;\n", runs, frames, frames - 60
   printf "start-up and memory over the runs of both pacings\n"
   printf "%-44s %10s %10s %8s  %-14s %s\n", "figure", "baseline", "game", "ratio", "target", "result"
   ok = (bf >= 59 && gf >= 59) ? "met" : "MISSED"
   printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", ">= 59 each", ok
-  r = gm / bm; printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+  # Beside a window that draws nothing, the frame time says only what drawing costs.
+  r = gm / bm; if (st == 1.5) printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+  else printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    mean frame time, frame limit off (ms)", bm, gm, r, "(shown only)", ""
   r = gd / bd; printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    median frame time, frame limit off (ms)", bd, gd, r, "(shown only)", ""
-  r = gs / bs; printf "%-44s %10.0f %10.0f %8.2f  %-14s %s\n", "(c) process start to first drawn frame (ms)", bs, gs, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
-  r = gk / bk; printf "%-44s %10.1f %10.1f %8.2f  %-14s %s\n", "(d) peak memory, VmHWM (MiB)", bk / 1024, gk / 1024, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+  r = gs / bs; printf "%-44s %10.0f %10.0f %8.2f  %-14s %s\n", "(c) process start to first drawn frame (ms)", bs, gs, r, "ratio <= " st, (r <= st ? "met" : "MISSED")
+  r = gk / bk; printf "%-44s %10.1f %10.1f %8.2f  %-14s %s\n", "(d) peak memory, VmHWM (MiB)", bk / 1024, gk / 1024, r, "ratio <= " mt, (r <= mt ? "met" : "MISSED")
 }'

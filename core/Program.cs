@@ -65,7 +65,11 @@ internal static class GameRunner
         var dataDirectory = PrepareDataDirectory(options.DataDirectory ?? LaunchOptions.DefaultDataDirectory());
         if (options.Seed is { } seed) Numeric.Seed(seed);
 
-        IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
+        IHost host = options.Headless ? new HeadlessHost() : new WindowHost
+        {
+            IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "flimble.png"),
+            PlaceFile = Path.Combine(dataDirectory, WindowPlace.FileName),
+        };
         if (host is WindowHost window) window.Open("Flimble");
 
         IAudioDevice audio = options.Headless ? new SilentAudioDevice() : new RaylibAudioDevice();

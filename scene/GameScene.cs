@@ -53,6 +53,7 @@ public static class GameScene
         var menu = controller.Add<Menu>();
         controller.Add<WebShareSettings>();
         menu.shadowCamera = shadowCamera;
+        controller.Add<PauseOnMinimise>().menu = menu;
         PieceCatalogue.Fill(data, pieces);
         data.colorScheme = ColorSchemes.Create();
         data.spark = Spark(scene, templates);

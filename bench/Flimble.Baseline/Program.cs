@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flimble.Bench.Window;
 using Flimble.Platform;
 using Raylib_cs;
 
@@ -20,24 +21,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        long frames = 600;
-        var unlimited = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && long.TryParse(args[i + 1], out var n) && n > 0:
-                    frames = n;
-                    i++;
-                    break;
-                case "--unlimited":
-                    unlimited = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"flimble-baseline: unknown or incomplete option {args[i]}; usage: [--frames N] [--unlimited]");
-                    return 2;
-            }
-        }
+        if (WindowArguments.Parse(args, "flimble-baseline") is not { } options) return 2;
+        var (frames, unlimited) = options;
 
         // The window as the game's window host opens it: raylib's errors only, resizable, 4× MSAA
         // asked for, 60 fps unless the frame limit is off.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -8,11 +9,22 @@ namespace Flimble.Platform;
 /// then runs much of the program's code for the first time, each method waiting for the JIT.
 /// So the waiting thread compiles that code meanwhile: the engine's, then the game's (the
 /// assemblies of the scene's components), and stops as soon as the window is open. Compiling
-/// a method runs nothing, not even its type's static constructor.
+/// a method runs nothing, not even its type's static constructor. A native build has all its
+/// code compiled already and skips it.
 /// </summary>
 internal static class StartupWarmUp
 {
+    // A native build's compiler knows IsDynamicCodeCompiled to be false and drops the call, with
+    // the reflection over every type that it could not keep.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reached only where code is compiled at run time, which keeps every type")]
     public static void CompileUntil(Task opening, Scene scene)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        CompileAll(opening, scene);
+    }
+
+    [RequiresUnreferencedCode("Walks every type of an assembly")]
+    private static void CompileAll(Task opening, Scene scene)
     {
         foreach (var assembly in AssembliesOf(scene))
             foreach (var method in CompilableMethods(assembly))
@@ -38,6 +50,7 @@ internal static class StartupWarmUp
         return assemblies;
     }
 
+    [RequiresUnreferencedCode("Walks every type of an assembly")]
     private static IEnumerable<MethodBase> CompilableMethods(Assembly assembly)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic

@@ -34,12 +34,12 @@ internal static class WindowFrameLoop
         Environment.GetEnvironmentVariable("FLIMBLE_FRAME_STATS") == "1" ? new FrameFigures() : null;
 
     /// <summary>Runs the frames and returns how many ran; the figures, when asked for, go to standard error.</summary>
-    public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer)
+    public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop)
     {
         var figures = FiguresAskedFor();
         try
         {
-            return Loop(engine, options, renderer, figures);
+            return Loop(engine, options, renderer, desktop, figures);
         }
         finally
         {
@@ -47,7 +47,7 @@ internal static class WindowFrameLoop
         }
     }
 
-    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, FrameFigures? figures)
+    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop, FrameFigures? figures)
     {
         var targetFps = -1;
         var clock = Stopwatch.StartNew();
@@ -72,7 +72,8 @@ internal static class WindowFrameLoop
                 viewport = next;
                 engine.Screen = new ScreenSize(viewport.Width, viewport.Height);
             }
-            ReportInput(engine.Input, viewport);
+            var altEnter = desktop.BeforeFrame(engine.Input);
+            ReportInput(engine.Input, viewport, altEnter);
 
             options.BeforeFrame?.Invoke(engine);
             var now = clock.Elapsed.TotalSeconds;
@@ -104,13 +105,14 @@ internal static class WindowFrameLoop
         return frames;
     }
 
-    private static void ReportInput(InputState input, Viewport viewport)
+    private static void ReportInput(InputState input, Viewport viewport, bool altEnter)
     {
         var mouse = RL.Raylib.GetMousePosition();
         input.ReportPointer(viewport.WindowToViewport(mouse), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
         foreach (var (key, raylibKey) in Keys)
         {
-            if (RL.Raylib.IsKeyPressed(raylibKey)) input.ReportKeyDown(key);
+            // Alt+Enter is the window's (full screen), not the game's Enter.
+            if (RL.Raylib.IsKeyPressed(raylibKey) && !(altEnter && key == Key.Enter)) input.ReportKeyDown(key);
             if (RL.Raylib.IsKeyDown(raylibKey)) input.ReportKeyHeld(key);
         }
     }

@@ -28,6 +28,14 @@ public sealed class WindowHost : IHost
     /// <summary>Ask for 4× multisampling; round edges are smooth without it too.</summary>
     public bool Multisampling { get; init; } = true;
 
+    /// <summary>The window's icon, a PNG; none when null or missing.</summary>
+    public string? IconFile { get; init; }
+
+    /// <summary>Where the window's place and size are kept between runs; not kept when null.</summary>
+    public string? PlaceFile { get; init; }
+
+    private WindowDesktop? desktop;
+
     private string? openTitle;
     private WindowThread? windowThread;
     private Task? opening;
@@ -109,10 +117,11 @@ public sealed class WindowHost : IHost
         if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         try
         {
-            return WindowFrameLoop.Run(engine, options, renderer);
+            return WindowFrameLoop.Run(engine, options, renderer, desktop!);
         }
         finally
         {
+            desktop!.Closing(engine.LogSink);
             renderer.Dispose();
             RL.Raylib.CloseWindow();
             openTitle = null;
@@ -148,6 +157,8 @@ public sealed class WindowHost : IHost
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage);
         // Escape is the game's back key, not a way out of the program.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetWindowMinSize(90, 160);
+        RL.Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
+        desktop = new WindowDesktop(PlaceFile);
+        desktop.Opened(IconFile);
     }
 }

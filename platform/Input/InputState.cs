@@ -18,6 +18,7 @@ public sealed class InputState
     private int scriptedCount = -1;
     private bool buttonDown;
     private bool wasButtonDown;
+    private bool minimisedPending;
     private Vector2 lastTouchPosition;
 
     public Vector2 PointerPosition { get; private set; }
@@ -31,6 +32,9 @@ public sealed class InputState
     /// <summary>Whether a key is held down in this frame, whenever it went down.</summary>
     public bool KeyHeld(Key key) => keysHeld[(int)key];
 
+    /// <summary>True in the frame after the player minimised the window.</summary>
+    public bool WindowMinimised { get; private set; }
+
     /// <summary>The host's report of the mouse (or the one finger) for the coming frame.</summary>
     public void ReportPointer(Vector2 position, bool pressed)
     {
@@ -43,6 +47,9 @@ public sealed class InputState
 
     /// <summary>A key that is down for the coming frame; the host reports it every frame it stays down.</summary>
     public void ReportKeyHeld(Key key) => keysHeldPending[(int)key] = true;
+
+    /// <summary>The window went to the task bar since the last frame.</summary>
+    public void ReportWindowMinimised() => minimisedPending = true;
 
     /// <summary>Replaces the pointer-made touches of the coming frame by these (tests and the autoplayer).</summary>
     public void ScriptTouches(params ReadOnlySpan<Touch> frameTouches)
@@ -72,6 +79,8 @@ public sealed class InputState
             keysHeld[i] = keysHeldPending[i];
             keysHeldPending[i] = false;
         }
+        WindowMinimised = minimisedPending;
+        minimisedPending = false;
 
         if (scriptedCount >= 0)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -111,12 +112,12 @@ public sealed class CloneMap
         {
             var value = field.Get(copy);
             if (value is null) continue;
-            var mapped = MapValue(value);
+            var mapped = MapValue(value, field);
             if (!ReferenceEquals(mapped, value)) field.Set(copy, mapped);
         }
     }
 
-    private object MapValue(object value)
+    private object MapValue(object value, FieldAccess field)
     {
         switch (value)
         {
@@ -129,19 +130,20 @@ public sealed class CloneMap
                 // directly rather than through Array.GetValue and SetValue, which box and check.
                 var newReferences = (object?[])references.Clone();
                 for (var i = 0; i < newReferences.Length; i++)
-                    if (newReferences[i] is { } item && MapValue(item) is var mapped && !ReferenceEquals(mapped, item))
+                    if (newReferences[i] is { } item && MapValue(item, field) is var mapped && !ReferenceEquals(mapped, item))
                         newReferences[i] = mapped;
                 return newReferences;
             case Array array:
                 var newArray = (Array)array.Clone();
                 if (!array.GetType().GetElementType()!.IsValueType)
                     for (var i = 0; i < newArray.Length; i++)
-                        if (newArray.GetValue(i) is { } item) newArray.SetValue(MapValue(item), i);
+                        if (newArray.GetValue(i) is { } item) newArray.SetValue(MapValue(item, field), i);
                 return newArray;
-            case IList list when value.GetType().IsGenericType:
-                var newList = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) newList.Add(item is null ? null : MapValue(item));
-                return newList;
+            case IList when value.GetType().IsGenericType:
+                // A list of a type no code names cannot be made anew in a native build, where
+                // there is no compiling at run time; the template's own would be shared instead.
+                throw new NotSupportedException(
+                    $"{field.Name}: a clone cannot copy a list; make it an array, or copy it in AfterClone");
             case ICloneableResource resource:
                 return resource.CloneResource();
             default:
@@ -149,14 +151,17 @@ public sealed class CloneMap
         }
     }
 
-    private static FieldAccess[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private static FieldAccess[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
+        FieldCache.TryGetValue(type, out var fields) ? fields : FieldCache.GetOrAdd(type, ReferenceFields(type));
+
+    private static FieldAccess[] ReferenceFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         var fields = new List<FieldAccess>();
-        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+        for (var k = type; k is not null && k != typeof(Component); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType && !f.FieldType.IsPointer) fields.Add(new FieldAccess(f));
         return fields.ToArray();
-    });
+    }
 
     /// <summary>
     /// One reference field of a component class, read and written by code made for it once
@@ -167,6 +172,7 @@ public sealed class CloneMap
     {
         public FieldAccess(FieldInfo field)
         {
+            Name = field.DeclaringType!.Name + "." + field.Name;
             if (!RuntimeFeature.IsDynamicCodeSupported)
             {
                 Get = field.GetValue;
@@ -193,6 +199,9 @@ public sealed class CloneMap
             il.Emit(OpCodes.Ret);
             Set = setter.CreateDelegate<Action<object, object?>>();
         }
+
+        /// <summary>The class and the field, for messages.</summary>
+        public string Name { get; }
 
         public Func<object, object?> Get { get; }
         public Action<object, object?> Set { get; }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Flimble.Platform;
 
@@ -9,8 +10,19 @@ namespace Flimble.Platform;
 /// <see cref="OnFrame"/> every frame and <see cref="OnAfterFrame"/> after every frame's updates.
 /// Inactive nodes and disabled components get no calls.
 /// </summary>
+// The scene reads which steps a class overrides, and a clone walks its fields: the annotation
+// keeps those members of every component class in a native build, where nothing is kept that
+// no code names.
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the engine looks up on a component class by reflection: its methods and fields, and
+    /// those of the classes between it and this one. Only the whole set carries over from a
+    /// class to its base class, so it is the whole set.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers = DynamicallyAccessedMemberTypes.All;
+
     private Node? node;
     private bool enabled = true;
 

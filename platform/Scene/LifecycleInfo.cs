@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Flimble.Platform;
@@ -11,7 +12,7 @@ internal sealed class LifecycleInfo
 {
     private static readonly ConcurrentDictionary<Type, LifecycleInfo> Cache = new();
 
-    private LifecycleInfo(Type type)
+    private LifecycleInfo([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         HasFirstFrame = Overrides(type, nameof(Component.OnFirstFrame));
         HasFrame = Overrides(type, nameof(Component.OnFrame));
@@ -29,9 +30,12 @@ internal sealed class LifecycleInfo
 
     // Kept on the component after the first look, and copied with it by a clone, so the
     // thousands of components of a level's pieces each skip the lookup.
-    public static LifecycleInfo Of(Component c) => c.Lifecycle ??= Cache.GetOrAdd(c.GetType(), static t => new LifecycleInfo(t));
+    public static LifecycleInfo Of(Component c) => c.Lifecycle ??= Lookup(c.GetType());
 
-    private static bool Overrides(Type type, string method)
+    private static LifecycleInfo Lookup([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
+        Cache.TryGetValue(type, out var info) ? info : Cache.GetOrAdd(type, new LifecycleInfo(type));
+
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);

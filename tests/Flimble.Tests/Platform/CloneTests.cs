@@ -30,13 +30,11 @@ public sealed class CloneTests : IDisposable
         private Vector2 spot;
         public Node? Child;
         public Node[] Nodes = [];
-        public List<Node> NodeList = new();
         public Node[][] Grid = [];
         public Holder? Partner;
         public Node? Outside;
-        public List<int> Scores = new();
         public Texture? Picture;
-        public readonly List<Node> Kept = new();
+        public readonly Node?[] Kept = new Node?[1];
 
         public void SetPrivate(string s, int[] n, Vector2 v) => (secret, numbers, spot) = (s, n, v);
         public (string Secret, int[] Numbers, Vector2 Spot) Private => (secret, numbers, spot);
@@ -69,13 +67,11 @@ public sealed class CloneTests : IDisposable
         holder.SetPrivate("hidden", [1, 2, 3], new Vector2(4, 5));
         holder.Child = left;
         holder.Nodes = [left, right, outside];
-        holder.NodeList = [tip, row];
         holder.Grid = [[left], [tip, outside]];
         holder.Partner = right.Add<Holder>();
         holder.Outside = outside;
-        holder.Scores = [10, 20];
         holder.Picture = Texture.Generate("dot", 1, 1, (_, _) => Color.White);
-        holder.Kept.Add(tip);
+        holder.Kept[0] = tip;
         holder.Inherited = right;
         templates.SetActive(false);
         return (row, holder, outside);
@@ -157,7 +153,6 @@ public sealed class CloneTests : IDisposable
         Assert.Equal(new Vector2(4, 5), copy.Private.Spot);
         Assert.Same(C("Left"), copy.Child);
         Assert.Equal([C("Left"), C("Right"), outside], copy.Nodes);
-        Assert.Equal([C("Right/Tip"), clone], copy.NodeList);
         Assert.Same(C("Left"), copy.Grid[0][0]);
         Assert.Equal([C("Right/Tip"), outside], copy.Grid[1]);
         Assert.Same(C("Right").Get<Holder>(), copy.Partner);
@@ -172,23 +167,43 @@ public sealed class CloneTests : IDisposable
     }
 
     [Fact]
-    public void A_clone_shares_no_material_array_or_list_with_its_template()
+    public void A_clone_shares_no_material_or_array_with_its_template()
     {
         var (template, holder, _, copy) = LoadAndClone();
         var copyHolder = copy.Require<Holder>();
         copy.Require<MeshRenderer>().Material.Color = new Color(0, 0, 1);
         copyHolder.Private.Numbers[0] = 99;
         copyHolder.Nodes[0] = copy;
-        copyHolder.NodeList.Clear();
         copyHolder.Grid[1][0] = copy;
-        copyHolder.Scores.Add(30);
+        copyHolder.Kept[0] = null;
 
         Assert.Equal(new Color(1, 0, 0), template.Require<MeshRenderer>().Material.Color);
         Assert.Equal([1, 2, 3], holder.Private.Numbers);
         Assert.Same(template.Child("Left"), holder.Nodes[0]);
-        Assert.Equal(2, holder.NodeList.Count);
         Assert.Same(template.Find("Right/Tip"), holder.Grid[1][0]);
-        Assert.Equal([10, 20], holder.Scores);
+        Assert.Same(template.Find("Right/Tip"), holder.Kept[0]);
+    }
+
+    private sealed class ListHolder : Component
+    {
+        public List<Node> Nodes = new();
+    }
+
+    /// <summary>
+    /// A list cannot be made anew without knowing its type in a native build: rather than share
+    /// the template's list, the clone says which field it is.
+    /// </summary>
+    [Fact]
+    public void A_clone_of_a_component_with_a_list_names_the_field()
+    {
+        var template = f.Node("Template");
+        template.Add<ListHolder>().Nodes.Add(template);
+        template.SetActive(false);
+        f.Load();
+
+        var e = Assert.Throws<NotSupportedException>(() => template.Clone());
+
+        Assert.Contains("ListHolder.Nodes", e.Message);
     }
 
     [Fact]

@@ -192,6 +192,8 @@ public sealed class SaveFaultTests : IDisposable
     [Fact]
     public void A_kill_at_any_moment_of_saving_leaves_a_whole_honest_save()
     {
+        // The program hashes with the scene's salt; this process may not have built a scene yet.
+        GameSettings.UseProgressSalt(Flimble.Content.GameScene.ProgressSalt);
         var folder = Folder("kills");
         var random = new Random(20261224);
         var lastLevel = 1;

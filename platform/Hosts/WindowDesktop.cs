@@ -1,0 +1,80 @@
+using RL = Raylib_cs;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// What a desktop expects of the game's window beyond drawing in it: the game's icon, the place
+/// and size it had last time, full screen on F11 or Alt+Enter, and word to the game when the
+/// player minimises it. Lives on the window's thread, from the window's opening to its closing.
+/// </summary>
+internal sealed class WindowDesktop(string? placeFile)
+{
+    // Where the window stood before it went full screen: that is the place to keep and go back to.
+    private WindowPlace? windowedPlace;
+    private bool wasMinimised;
+
+    /// <summary>Right after the window opened: the icon, and the kept place when it still fits a screen.</summary>
+    public void Opened(string? iconFile)
+    {
+        if (iconFile is not null && File.Exists(iconFile))
+        {
+            var icon = RL.Raylib.LoadImage(iconFile);
+            if (icon.Width > 0) RL.Raylib.SetWindowIcon(icon);
+            RL.Raylib.UnloadImage(icon);
+        }
+        if (placeFile is null || WindowPlace.Read(placeFile) is not { } place) return;
+        if (!place.FitsOnAny(Screens())) return;
+        RL.Raylib.SetWindowSize(place.Width, place.Height);
+        RL.Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    /// <summary>Once a frame, before the input is reported: full screen asked for, the window minimised.</summary>
+    /// <returns>Whether the frame's Enter belongs to Alt+Enter and is not the game's.</returns>
+    public bool BeforeFrame(InputState input)
+    {
+        var alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
+        var altEnter = alt && (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter));
+        if (altEnter || RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
+
+        var minimised = RL.Raylib.IsWindowMinimized();
+        if (minimised && !wasMinimised) input.ReportWindowMinimised();
+        wasMinimised = minimised;
+        return altEnter;
+    }
+
+    /// <summary>Right before the window closes: its place is kept for the next run.</summary>
+    public void Closing(ILogSink log)
+    {
+        if (placeFile is null) return;
+        var place = windowedPlace ?? (RL.Raylib.IsWindowMinimized() ? null : CurrentPlace());
+        if (place is { } p && !p.TryWrite(placeFile)) log.Write($"window: could not keep its place in {placeFile}");
+    }
+
+    /// <summary>
+    /// A borderless window over the whole screen rather than a change of the screen's mode: the
+    /// desktop stays as it was, and the game letterboxes itself in it as at any other size.
+    /// </summary>
+    private void ToggleFullScreen()
+    {
+        if (windowedPlace is null) windowedPlace = CurrentPlace();
+        else windowedPlace = null;
+        RL.Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlace CurrentPlace()
+    {
+        var at = RL.Raylib.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+    }
+
+    private static List<WindowPlace> Screens()
+    {
+        var screens = new List<WindowPlace>();
+        for (var i = 0; i < RL.Raylib.GetMonitorCount(); i++)
+        {
+            var at = RL.Raylib.GetMonitorPosition(i);
+            screens.Add(new WindowPlace((int)at.X, (int)at.Y, RL.Raylib.GetMonitorWidth(i), RL.Raylib.GetMonitorHeight(i)));
+        }
+        return screens;
+    }
+}

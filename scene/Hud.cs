@@ -59,12 +59,16 @@ internal sealed class Hud(Scene scene, UiKit ui)
         return canvasNode;
     }
 
-    /// <summary>One line at the bottom, hidden until the saves need the player's attention.</summary>
+    /// <summary>
+    /// One line near the bottom, hidden until the saves need the player's attention. It sits just
+    /// above the menu's switches and under the title band, where no screen has a word or a
+    /// button of its own: it stays up over whatever screen is shown and must not hide any of it.
+    /// </summary>
     private void BuildSaveNotice(Node canvas)
     {
         var holder = ui.Fill("SaveNotice", canvas);
         Layer(holder, ScreenLayer.Notice, modal: false);
-        var box = ui.Node("Box", holder, Place.Bottom(0, 52, 1040, 84));
+        var box = ui.Node("Box", holder, Place.Bottom(0, 322, 1040, 84));
         ui.Panel(box, UiKit.Dim, 28);
         var label = ui.Label(ui.Fill("Text", box), "", 30, UiKit.Paper);
         box.SetActive(false);
@@ -94,7 +98,9 @@ internal sealed class Hud(Scene scene, UiKit ui)
         player.Duration = 5f;
         player.CloseDelay = 2f;
         var screen = Screen("RewardedBreakScreen", canvas, ScreenLayer.Prompt);
-        screen.Require<Panel>().Color = new Color(0.06f, 0.06f, 0.1f, 0.97f);
+        // Opaque: the break fills the window as a video would, and the lost run's top bar and
+        // rows must not show through around the card.
+        screen.Require<Panel>().Color = new Color(0.06f, 0.06f, 0.1f, 1f);
         player.Screen = screen;
 
         var card = ui.Node("Card", screen, Middle(0, 60, 880, 1180));

@@ -10,7 +10,17 @@ namespace Flimble.Tests.Game;
 /// </summary>
 public class ModalScreenTests
 {
-    public static TheoryData<string> Screens() => new("exit", "game over", "level complete", "rate prompt", "settings", "social");
+    /// <summary>Every screen a player can bring up; the break twice, at its start and once its close control shows.</summary>
+    private static readonly string[] ScreenNames =
+        ["exit", "game over", "level complete", "rate prompt", "settings", "social", "chooser", "break", "break, close shown"];
+
+    public static TheoryData<string> Screens() => new(ScreenNames);
+
+    public static TheoryData<string> ScreensAndTheMenu() => new(ScreenNames.Append("menu group"));
+
+    private const int FramesPerSecond = 60;
+
+    private static Node BreakScreen => Globals.canvas.Node.Find("RewardedBreakScreen")!;
 
     private static Node ScreenNode(string screen)
     {
@@ -23,19 +33,34 @@ public class ModalScreenTests
             "rate prompt" => menu.rateThis.container,
             "settings" => menu.settingsContainer,
             "social" => menu.socialContainer,
+            "chooser" => menu.shareChooser!.Node,
+            "break" or "break, close shown" => BreakScreen,
             "menu group" => menu.menuContainer,
             _ => throw new ArgumentException(screen),
         };
     }
 
-    /// <summary>Brings a screen up the way the game does.</summary>
+    /// <summary>The screen a player must be on to bring this one up, if any: the chooser opens from the social panel, the break from a game over.</summary>
+    private static string? OpenedFrom(string screen) => screen switch
+    {
+        "chooser" => "social",
+        "break" or "break, close shown" => "game over",
+        _ => null,
+    };
+
+    /// <summary>Brings a screen up the way the game does, from the screen it opens from.</summary>
     private static void Open(HeadlessGame game, string screen)
     {
         var menu = Globals.menu;
+        if (OpenedFrom(screen) is { } from && !ScreenNode(from).ActiveSelf) Open(game, from);
         switch (screen)
         {
             case "exit": game.PressKey(Key.Escape); break;
-            case "game over": Globals.level.GameOver(); break;
+            case "game over":
+                // Lost a few rows down, as a run is: the first row is the start platform, with nothing to land on badly.
+                for (var i = 0; i < 3; i++) Globals.level.NextRow();
+                Globals.level.GameOver();
+                break;
             case "level complete": Globals.level.CompleteLevel(); break;
             case "rate prompt":
                 menu.rateThis.container.SetActive(true);
@@ -43,11 +68,22 @@ public class ModalScreenTests
                 break;
             case "settings": game.Click(menu.menuContainer.Find("SettingsButton")!.Require<Button>()); break;
             case "social": game.Click(menu.menuContainer.Find("SocialButton")!.Require<Button>()); break;
+            case "chooser": game.Click(menu.socialContainer.Find(Hud.ShareSheetButton)!.Require<Button>()); break;
+            case "break": game.Click(menu.btnRewarded); break;
+            case "break, close shown":
+                game.Click(menu.btnRewarded);
+                game.StepUntil("the break's close control to show", () => BreakScreen.Find("Close")!.ActiveSelf, 3 * FramesPerSecond);
+                break;
             case "menu group": menu.Show(); break;
         }
         game.Step();
         Assert.True(ScreenNode(screen).ActiveSelf, $"the {screen} screen is up");
     }
+
+    /// <summary>The buttons of a screen that a player can press now, the screen's own node aside.</summary>
+    private static Node[] ButtonsOf(string screen) =>
+        ScreenNode(screen).SelfAndDescendants()
+            .Where(n => n.Get<Button>() is not null && n.ActiveInHierarchy && n != ScreenNode(screen)).ToArray();
 
     /// <summary>The viewport point at the middle of a control the player can see now.</summary>
     private static Vector2 PointOf(Node control)
@@ -80,7 +116,8 @@ public class ModalScreenTests
         if (settingsOnly) return settings;
         var shown = string.Join(",", UiLayout.Walk(Globals.canvas).Select(i => i.Node.Path));
         return settings + $", state {Globals.gameState}, time scale {Clock.TimeScale}, level {Globals.currentLevel}, rows {Globals.level.rows.GetHashCode()}, " +
-               $"slid {Globals.level.rowContainer.LocalPosition.X}, rate counter {game.Prefs.GetInt("RateThisCounter")}, shown {shown}";
+               $"slid {Globals.level.rowContainer.LocalPosition.X}, rate counter {game.Prefs.GetInt("RateThisCounter")}, " +
+               $"opened {game.Browser.Opened.Count}, copied {game.Clipboard.Copied.Count}, shown {shown}";
     }
 
     [Theory]
@@ -90,14 +127,18 @@ public class ModalScreenTests
         using var game = new HeadlessGame();
         game.Step();
         var menu = Globals.menu;
-        // Where the menu's switches are, remembered before the screen comes over them.
+        // Where the menu's switches are, remembered before the screen comes over them; and the
+        // buttons of the screen it opens from (the social panel's shares, the game over's two).
         var covered = new[] { "SoundOn", "ShadowsOn", "SettingsButton", "SocialButton" }
-            .Select(name => PointOf(menu.menuContainer.Find(name)!)).ToArray();
+            .Select(name => PointOf(menu.menuContainer.Find(name)!)).ToList();
+        if (OpenedFrom(screen) is { } from)
+        {
+            Open(game, from);
+            covered.AddRange(ButtonsOf(from).Select(PointOf));
+        }
         Open(game, screen);
         // Beside each of the screen's own buttons, left and right, just off its edge.
-        var buttons = ScreenNode(screen).SelfAndDescendants()
-            .Where(n => n.Get<Button>() is not null && n.ActiveInHierarchy && n != ScreenNode(screen)).ToArray();
-        var beside = buttons.SelectMany(b => new[] { Beside(b, -12f), Beside(b, 12f) })
+        var beside = ButtonsOf(screen).SelectMany(b => new[] { Beside(b, -12f), Beside(b, 12f) })
             // Except where another of its buttons lies (the rate prompt's two side by side).
             .Where(p => Globals.canvas.TopmostButtonAt(p / Globals.canvas.PixelsPerUnit) is null || screen == "level complete")
             .ToArray();
@@ -106,7 +147,10 @@ public class ModalScreenTests
         var settingsOnly = screen == "level complete";
         var before = Snapshot(game, settingsOnly);
 
-        foreach (var point in covered.Concat(beside))
+        // A covered control that lies under one of the screen's own buttons is that button's to take (the chooser's
+        // close lies over the social panel's).
+        var coveredOnly = covered.Where(p => Globals.canvas.TopmostButtonAt(p / Globals.canvas.PixelsPerUnit) is null || screen == "level complete");
+        foreach (var point in coveredOnly.Concat(beside))
         {
             if (!ScreenNode(screen).ActiveSelf) Open(game, screen);
             TapAt(game, point);
@@ -170,6 +214,9 @@ public class ModalScreenTests
     [InlineData("level complete", "exit")]
     [InlineData("settings", "exit")]
     [InlineData("social", "exit")]
+    [InlineData("social", "chooser")]
+    [InlineData("game over", "break")]
+    [InlineData("game over", "break, close shown")]
     public void The_screen_on_top_is_the_one_shown_and_closing_it_brings_back_the_one_under_it(string under, string over)
     {
         using var game = new HeadlessGame();
@@ -177,6 +224,8 @@ public class ModalScreenTests
         Open(game, under);
         var canvas = Globals.canvas;
         var shownUnder = UiLayout.Walk(canvas).Select(i => i.Node).ToArray();
+        // A break that ends, however it ends, takes the continue offer with it.
+        var gone = over.StartsWith("break", StringComparison.Ordinal) ? Globals.menu.btnRewarded.Node.SelfAndDescendants().ToHashSet() : [];
 
         Open(game, over);
         Assert.Same(ScreenNode(over), canvas.TopScreen);
@@ -189,11 +238,13 @@ public class ModalScreenTests
         var order = canvas.ShownChildren().ToList();
         Assert.True(order.IndexOf(ScreenNode(over)) > order.IndexOf(Globals.menu.sliderLevel));
 
-        if (over == "exit") game.PressKey(Key.Escape);
+        // The exit screen and the prompts close with the back key, the others as their close button would.
+        if (over is "exit" or "chooser" || over.StartsWith("break", StringComparison.Ordinal)) game.PressKey(Key.Escape);
         else ScreenNode(over).SetActive(false);
         game.Step();
+        Assert.False(ScreenNode(over).ActiveSelf);
         var underNodes = ScreenNode(under).SelfAndDescendants().ToHashSet();
-        Assert.Equal(shownUnder.Where(underNodes.Contains), UiLayout.Walk(canvas).Select(i => i.Node).Where(underNodes.Contains));
+        Assert.Equal(shownUnder.Where(n => underNodes.Contains(n) && !gone.Contains(n)), UiLayout.Walk(canvas).Select(i => i.Node).Where(underNodes.Contains));
     }
 
     [Theory]
@@ -203,6 +254,9 @@ public class ModalScreenTests
     [InlineData("rate prompt", Key.Space)]
     [InlineData("settings", Key.Enter)]
     [InlineData("social", Key.Space)]
+    [InlineData("chooser", Key.Enter)]
+    [InlineData("break", Key.Space)]
+    [InlineData("break, close shown", Key.Enter)]
     public void Enter_or_space_presses_the_main_button_of_the_screen_on_top(string screen, Key key)
     {
         using var game = new HeadlessGame();
@@ -224,6 +278,19 @@ public class ModalScreenTests
                 Assert.False(menu.rateThis.container.ActiveSelf);
                 Assert.NotEqual(-1, game.Prefs.GetInt("RateThisCounter"));
                 break;
+            case "chooser":
+                Assert.False(ScreenNode(screen).ActiveSelf);
+                Assert.Same(menu.socialContainer, Globals.canvas.TopScreen);
+                break;
+            case "break" or "break, close shown":
+                // The break has no main button: a key pressed while waiting for the run to go on
+                // must not give the continue up. It plays on to its end and the run goes on.
+                Assert.True(BreakScreen.ActiveSelf);
+                Assert.True(menu.btnRewarded.Node.ActiveSelf);
+                game.StepUntil("the break to end", () => !BreakScreen.ActiveSelf, 6 * FramesPerSecond);
+                Assert.Equal(State.game, Globals.gameState);
+                Assert.False(menu.gameOverScreen.ActiveSelf);
+                break;
             default: Assert.False(ScreenNode(screen).ActiveSelf); break;
         }
         Assert.False(game.Engine.QuitRequested);
@@ -241,4 +308,70 @@ public class ModalScreenTests
         Assert.True(Globals.menu.gameOverScreen.ActiveSelf);
         Assert.Same(Globals.menu.gameOverScreen, Globals.canvas.TopScreen);
     }
+
+    [Theory]
+    // The screen up, what is on top once the back key is pressed (none: only the menu, which covers nothing), and the state and clock then.
+    [InlineData("menu group", "exit", State.pause, 0f)]
+    [InlineData("settings", "exit", State.pause, 0f)]
+    [InlineData("social", "exit", State.pause, 0f)]
+    [InlineData("game over", "exit", State.pause, 0f)]
+    [InlineData("level complete", "exit", State.pause, 0f)]
+    [InlineData("exit", null, State.game, 1f)]
+    // A prompt is answered: the rate prompt "later", the chooser closed, the break skipped.
+    [InlineData("rate prompt", null, State.game, 1f)]
+    [InlineData("chooser", "social", State.game, 1f)]
+    [InlineData("break", "game over", State.gameOver, 1f)]
+    [InlineData("break, close shown", "game over", State.gameOver, 1f)]
+    public void The_back_key_answers_a_prompt_and_over_anything_else_opens_or_closes_the_exit_screen(string screen, string? top, int state, float timeScale)
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        Open(game, screen);
+        game.PressKey(Key.Escape);
+        game.Step();
+
+        var menu = Globals.menu;
+        Assert.Same(top is null ? null : ScreenNode(top), Globals.canvas.TopScreen);
+        Assert.Equal(top == "exit", menu.exitScreen.ActiveSelf);
+        Assert.Equal((state, timeScale), (Globals.gameState, Clock.TimeScale));
+        if (screen == "rate prompt") Assert.NotEqual(-1, game.Prefs.GetInt("RateThisCounter"));
+        if (screen.StartsWith("break", StringComparison.Ordinal)) Assert.False(menu.btnRewarded.Node.ActiveSelf);
+        Assert.False(game.Engine.QuitRequested);
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAndTheMenu))]
+    public void The_save_notice_of_a_second_copy_hides_no_word_or_button_of_the_screen_it_shows_over(string screen)
+    {
+        var folder = Directory.CreateTempSubdirectory("flimble-notice-").FullName;
+        try
+        {
+            // Another copy of the game holds the data folder, so this one plays without saving and says so.
+            using (DataFolderLock.Take(folder))
+            using (var game = new HeadlessGame(folder))
+            {
+                game.Step();
+                Open(game, screen);
+                var canvas = Globals.canvas;
+                var notice = canvas.Node.Find("SaveNotice/Box")!;
+                Assert.True(UiLayout.TryPlace(canvas, notice, out var box), "the save notice is on show");
+                var noticeParts = notice.SelfAndDescendants().ToHashSet();
+                var crossed = UiLayout.Walk(canvas)
+                    .Where(i => !noticeParts.Contains(i.Node) && i.Node.Get<UiLayer>() is null && Shows(i.Node) && Overlap(i.Rect, box))
+                    .Select(i => i.Node.Path)
+                    .ToArray();
+                Assert.Empty(crossed);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>A word, a button or a card: what a line laid over it would hide. The screens' own full-window backdrops are left out.</summary>
+    private static bool Shows(Node node) =>
+        node.Get<Label>() is { Text.Length: > 0 } || node.Get<Button>() is not null || node.Get<Panel>() is not null;
+
+    private static bool Overlap(UiBox a, UiBox b) => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 }

@@ -250,8 +250,13 @@ internal sealed class FontCache : IDisposable
             RL.Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        if (!MipChain.Fits(atlas.Width, atlas.Height)) return new Rasterised(glyphs, recs, Codepoints.Length, atlas);
-        var chain = MipChain.Adopt(atlas.Data, atlas.Width, atlas.Height, 2, RL.PixelFormat.UncompressedGrayAlpha);
+        if (!MipChain.Fits(atlas.Width, atlas.Height) || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha)
+            return new Rasterised(glyphs, recs, Codepoints.Length, atlas);
+        // Raylib's atlas is white with the glyphs' coverage as alpha: the alpha alone is kept, in
+        // place, and goes up as a coverage texture.
+        var texels = (byte*)atlas.Data;
+        for (var i = 0; i < atlas.Width * atlas.Height; i++) texels[i] = texels[2 * i + 1];
+        var chain = MipChain.Adopt(atlas.Data, atlas.Width, atlas.Height, 1, RL.PixelFormat.UncompressedGrayscale);
         chain.BuildLevels();
         return new Rasterised(glyphs, recs, Codepoints.Length, chain);
     }
@@ -285,7 +290,7 @@ internal sealed class FontCache : IDisposable
             RL.Texture2D texture;
             if (chain is not null)
             {
-                texture = chain.Upload();
+                texture = CoverageTexture.Upload(chain);
                 chain.Dispose();
             }
             else

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Flimble.Platform;
 
 /// <summary>
@@ -28,8 +26,8 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
         this.display = display;
         this.window = window;
         this.wmState = wmState;
-        XSelectInput(display, window, StructureNotifyMask | PropertyChangeMask);
-        XFlush(display);
+        Xlib.XSelectInput(display, window, StructureNotifyMask | PropertyChangeMask);
+        Xlib.XFlush(display);
     }
 
     /// <summary>
@@ -41,15 +39,15 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var display = XOpenDisplay(null);
+            var display = Xlib.XOpenDisplay(null);
             if (display == 0) return null;
-            var window = FindOwnWindow(display, XDefaultRootWindow(display), Environment.ProcessId, depth: 0);
+            var window = FindOwnWindow(display, Xlib.XDefaultRootWindow(display), Environment.ProcessId, depth: 0);
             if (window == 0)
             {
-                XCloseDisplay(display);
+                Xlib.XCloseDisplay(display);
                 return null;
             }
-            return new X11MinimiseWatch(display, window, XInternAtom(display, "WM_STATE", false));
+            return new X11MinimiseWatch(display, window, Xlib.XInternAtom(display, "WM_STATE", false));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -63,9 +61,9 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
         if (display == 0) return false;
         var minimised = false;
         var ev = stackalloc long[24];
-        while (XPending(display) > 0)
+        while (Xlib.XPending(display) > 0)
         {
-            XNextEvent(display, ev);
+            Xlib.XNextEvent(display, ev);
             var type = *(int*)ev;
             // XUnmapEvent: window at byte 40, from_configure at 48. XPropertyEvent: window at 32, atom at 40.
             if (type == UnmapNotify && ev[5] == window && *(int*)(ev + 6) == 0) minimised = true;
@@ -77,26 +75,26 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
     /// <summary>The window's ICCCM state (1 normal, 3 iconic), 0 when it has none.</summary>
     private int State()
     {
-        if (XGetWindowProperty(display, window, wmState, 0, 1, false, wmState, out _, out _, out var count, out _, out var data) != 0 || data == 0) return 0;
+        if (Xlib.XGetWindowProperty(display, window, wmState, 0, 1, false, wmState, out _, out _, out var count, out _, out var data) != 0 || data == 0) return 0;
         var state = count > 0 ? (int)*(long*)data : 0;
-        XFree(data);
+        Xlib.XFree(data);
         return state;
     }
 
     /// <summary>The window under <paramref name="parent"/> whose _NET_WM_PID is ours: a window manager puts it in a frame or two.</summary>
     private static nint FindOwnWindow(nint display, nint parent, int pid, int depth)
     {
-        var pidAtom = XInternAtom(display, "_NET_WM_PID", true);
-        if (pidAtom == 0 || XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return 0;
+        var pidAtom = Xlib.XInternAtom(display, "_NET_WM_PID", true);
+        if (pidAtom == 0 || Xlib.XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return 0;
         try
         {
             for (var i = 0; i < count; i++)
             {
                 var child = ((nint*)children)[i];
-                if (XGetWindowProperty(display, child, pidAtom, 0, 1, false, XaCardinal, out _, out _, out var n, out _, out var data) == 0 && data != 0)
+                if (Xlib.XGetWindowProperty(display, child, pidAtom, 0, 1, false, XaCardinal, out _, out _, out var n, out _, out var data) == 0 && data != 0)
                 {
                     var owner = n > 0 ? *(long*)data : -1;
-                    XFree(data);
+                    Xlib.XFree(data);
                     if (owner == pid) return child;
                 }
                 if (depth < 2 && FindOwnWindow(display, child, pid, depth + 1) is var found and not 0) return found;
@@ -105,48 +103,14 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
         }
         finally
         {
-            if (children != 0) XFree(children);
+            if (children != 0) Xlib.XFree(children);
         }
     }
 
     public void Dispose()
     {
         if (display == 0) return;
-        XCloseDisplay(display);
+        Xlib.XCloseDisplay(display);
         display = 0;
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(string? name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSelectInput(nint display, nint window, long mask);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFlush(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XPending(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XNextEvent(nint display, long* ev);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, bool delete,
-        nint type, out nint actualType, out int actualFormat, out ulong count, out ulong bytesAfter, out nint data);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFree(nint data);
 }

@@ -12,6 +12,10 @@ internal sealed class WindowDesktop(string? placeFile)
     // Where the window stood before it went full screen: that is the place to keep and go back to.
     private WindowPlace? windowedPlace;
     private bool wasMinimised;
+    // On X the window is watched on a connection of the watch's own; looked for once the first
+    // frame is out, so that the search among the desktop's windows does not hold it up.
+    private X11MinimiseWatch? minimiseWatch;
+    private int framesBefore;
 
     /// <summary>Right after the window opened: the icon, and the kept place when it still fits a screen.</summary>
     public void Opened(string? iconFile)
@@ -36,8 +40,10 @@ internal sealed class WindowDesktop(string? placeFile)
         var altEnter = alt && (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter));
         if (altEnter || RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
 
+        if (++framesBefore == 2) minimiseWatch = X11MinimiseWatch.TryStart();
+        var watched = minimiseWatch?.MinimisedSinceAsked() ?? false;
         var minimised = RL.Raylib.IsWindowMinimized();
-        if (minimised && !wasMinimised) input.ReportWindowMinimised();
+        if ((minimised && !wasMinimised) || watched) input.ReportWindowMinimised();
         wasMinimised = minimised;
         return altEnter;
     }
@@ -45,6 +51,8 @@ internal sealed class WindowDesktop(string? placeFile)
     /// <summary>Right before the window closes: its place is kept for the next run.</summary>
     public void Closing(ILogSink log)
     {
+        minimiseWatch?.Dispose();
+        minimiseWatch = null;
         if (placeFile is null) return;
         var place = windowedPlace ?? (RL.Raylib.IsWindowMinimized() ? null : CurrentPlace());
         if (place is { } p && !p.TryWrite(placeFile)) log.Write($"window: could not keep its place in {placeFile}");

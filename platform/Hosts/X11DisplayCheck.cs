@@ -28,17 +28,17 @@ internal sealed class X11DisplayCheck : IDisposable
         {
             // A refusal can be momentary (the server is still busy with a client that just
             // left), so it takes a few tries before the display counts as unreachable.
-            connection = XOpenDisplay(null);
+            connection = Xlib.XOpenDisplay(null);
             for (var attempt = 1; connection == 0 && attempt < 5; attempt++)
             {
                 Thread.Sleep(40);
-                connection = XOpenDisplay(null);
+                connection = Xlib.XOpenDisplay(null);
             }
             if (connection == 0)
                 throw new DisplayUnavailableException($"the display {display} cannot be opened: run on a desktop, or with --headless");
             if (glXQueryExtension(connection, out _, out _) == 0)
             {
-                XCloseDisplay(connection);
+                Xlib.XCloseDisplay(connection);
                 throw new DisplayUnavailableException($"the display {display} has no OpenGL (GLX) to draw the game with: run with --headless");
             }
         }
@@ -52,15 +52,9 @@ internal sealed class X11DisplayCheck : IDisposable
     public void Dispose()
     {
         if (connection == 0) return;
-        XCloseDisplay(connection);
+        Xlib.XCloseDisplay(connection);
         connection = 0;
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(string? name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
 
     [DllImport("libGL.so.1")]
     private static extern int glXQueryExtension(nint display, out int errorBase, out int eventBase);

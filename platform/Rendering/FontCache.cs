@@ -131,8 +131,9 @@ internal sealed class FontFace
 }
 
 /// <summary>
-/// Fonts by file path, each loaded once with every glyph the game's languages need. A missing or
-/// unreadable file falls back to raylib's built-in font (Latin only) with one log line.
+/// Fonts by file path, each loaded once with the glyphs the game's texts need
+/// (<see cref="Characters"/>). A missing or unreadable file falls back to raylib's built-in font
+/// (Latin only) with one log line.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -249,8 +250,13 @@ internal sealed class FontCache : IDisposable
             RL.Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        if (!MipChain.Fits(atlas.Width, atlas.Height)) return new Rasterised(glyphs, recs, Codepoints.Length, atlas);
-        var chain = MipChain.Adopt(atlas.Data, atlas.Width, atlas.Height, 2, RL.PixelFormat.UncompressedGrayAlpha);
+        if (!MipChain.Fits(atlas.Width, atlas.Height) || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha)
+            return new Rasterised(glyphs, recs, Codepoints.Length, atlas);
+        // Raylib's atlas is white with the glyphs' coverage as alpha: the alpha alone is kept, in
+        // place, and goes up as a coverage texture.
+        var texels = (byte*)atlas.Data;
+        for (var i = 0; i < atlas.Width * atlas.Height; i++) texels[i] = texels[2 * i + 1];
+        var chain = MipChain.Adopt(atlas.Data, atlas.Width, atlas.Height, 1, RL.PixelFormat.UncompressedGrayscale);
         chain.BuildLevels();
         return new Rasterised(glyphs, recs, Codepoints.Length, chain);
     }
@@ -284,7 +290,7 @@ internal sealed class FontCache : IDisposable
             RL.Texture2D texture;
             if (chain is not null)
             {
-                texture = chain.Upload();
+                texture = CoverageTexture.Upload(chain);
                 chain.Dispose();
             }
             else
@@ -325,14 +331,27 @@ internal sealed class FontCache : IDisposable
         return File.Exists(besideProgram) ? besideProgram : null;
     }
 
+    /// <summary>
+    /// The characters every font is rasterised with: what the game writes in English and Russian,
+    /// and no more, since each glyph at <see cref="BaseSize"/> pixels takes room in the atlas (and
+    /// so in memory and in the first frame's upload). Printable ASCII covers the English texts and
+    /// whatever is written at run time (digits, percents); the Russian alphabet the Russian ones;
+    /// then the marks and symbols the interface uses. A character outside the set is drawn as "?".
+    /// </summary>
+    public static IReadOnlyList<int> Characters => Codepoints;
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (var c = 0x400; c <= 0x4FF; c++) list.Add(c);
-        // Punctuation and marks the interface's texts use.
-        list.AddRange(new[] { 0x2026, 0x2014, 0x2013, 0x2116, 0x2713, 0x2605, 0x2190, 0x2192, 0x2022, 0x201C, 0x201D, 0x2018, 0x2019 });
+        // Ё, А…я, ё.
+        list.Add(0x401);
+        for (var c = 0x410; c <= 0x44F; c++) list.Add(c);
+        list.Add(0x451);
+        // No-break space, quotes « », degree, plus-minus, middle dot, times, divide, pi.
+        list.AddRange(new[] { 0xA0, 0xAB, 0xBB, 0xB0, 0xB1, 0xB7, 0xD7, 0xF7, 0x3C0 });
+        // Dashes, quotes, bullet, ellipsis, minus, numero, check mark, star, arrows.
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2212, 0x2116, 0x2713, 0x2605, 0x2190, 0x2192 });
         // The symbols on the round buttons: note, slash, half and empty circle, menu bars, play, cross.
         list.AddRange(new[] { 0x266A, 0x2572, 0x25D0, 0x25CB, 0x2261, 0x25B6, 0x2715 });
         return list.ToArray();

@@ -126,6 +126,24 @@ internal sealed unsafe class MipChain : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// The chain of a one-byte coverage chain as white texels with that alpha (grey and alpha),
+    /// level for level: what a GPU that cannot read the byte as alpha is given instead.
+    /// </summary>
+    public MipChain WhiteWithAlpha()
+    {
+        if (Channels != 1) throw new InvalidOperationException("only a one-byte chain is made white");
+        var total = (int)Size(Width, Height, 1);
+        var white = new MipChain((byte*)RL.Raylib.MemAlloc(Size(Width, Height, 2)), Width, Height, 2, RL.PixelFormat.UncompressedGrayAlpha);
+        var from = Alive();
+        for (var i = 0; i < total; i++)
+        {
+            white.data[2 * i] = 255;
+            white.data[2 * i + 1] = from[i];
+        }
+        return white;
+    }
+
     public void Dispose()
     {
         if (data == null) return;

@@ -7,7 +7,8 @@ namespace Flimble.Platform;
 /// one-texel soft rim in the left half, a radial glow in the right. Its colour is white
 /// throughout, so the vertex colour alone decides the colour, and the disc's inside doubles as
 /// the solid texel for plain rectangles: every piece, ball and panel then uses the same texture
-/// and raylib can put a whole frame of them into one batch. Mipmaps keep small discs smooth.
+/// and raylib can put a whole frame of them into one batch. Mipmaps keep small discs smooth. Being
+/// white, it is kept as its coverage alone (<see cref="CoverageTexture"/>).
 /// </summary>
 internal sealed class ShapeAtlas : IDisposable
 {
@@ -28,7 +29,8 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Uploads masks drawn by <see cref="DrawMasks"/>, and lets go of their pixels.</summary>
     public ShapeAtlas(MipChain masks)
     {
-        using (masks) texture = TextureCache.Upload(masks, RL.TextureWrap.Clamp);
+        using (masks) texture = CoverageTexture.Upload(masks);
+        RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
     }
 
     /// <summary>
@@ -38,7 +40,7 @@ internal sealed class ShapeAtlas : IDisposable
     public static MipChain DrawMasks()
     {
         var width = Cell * 2;
-        var masks = MipChain.Allocate(width, Cell, 4, RL.PixelFormat.UncompressedR8G8B8A8);
+        var masks = MipChain.Allocate(width, Cell, 1, RL.PixelFormat.UncompressedGrayscale);
         var pixels = masks.Base;
         var centre = Cell / 2f;
         var radius = centre - 1f;
@@ -61,14 +63,8 @@ internal sealed class ShapeAtlas : IDisposable
 
     public uint TextureId => texture.Id;
 
-    private static void Set(Span<byte> pixels, int width, int x, int y, float alpha)
-    {
-        var i = (y * width + x) * 4;
-        pixels[i] = 255;
-        pixels[i + 1] = 255;
-        pixels[i + 2] = 255;
-        pixels[i + 3] = (byte)Math.Clamp((int)(alpha * 255f + 0.5f), 0, 255);
-    }
+    private static void Set(Span<byte> pixels, int width, int x, int y, float alpha) =>
+        pixels[y * width + x] = (byte)Math.Clamp((int)(alpha * 255f + 0.5f), 0, 255);
 
     public void Dispose()
     {

@@ -133,6 +133,9 @@ public class SysTests
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("message digest", "f96b697d7cb7938d525a2f31aaf161d0")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "c3fcd3d76192e4007dfb496cca67e13b")]
+    // Longer than one 64-byte block, and its padding spills into a third.
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", "d174ab98d277d9f5a5611c2c9f419d9f")]
+    [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890", "57edf4a22be3c955ac49da2e2107b67a")]
     // Its second byte is 10: written "0a", never "a" or "0A".
     [InlineData("Flimble46", "280a031d4c8caf348ac52380f546ec49")]
     // Hashed as the two UTF-8 bytes c3 a9, not as one UTF-16 unit.

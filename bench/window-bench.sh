@@ -11,8 +11,8 @@
 # executable, and bench/Flimble.BareWindow, which only opens the window and clears it. Start-up
 # and peak memory are then the figures to read (targets 1.1 and 1.15 times the bare window).
 #
-# The game is measured without changing what it does: FLIMBLE_FRAME_STATS=1 makes its window
-# host write one line of figures to standard error when the window closes, FLIMBLE_UNLIMITED_FPS=1
+# The game is measured without changing what it does: --frame-stats makes its window host write
+# one line of figures to standard error when the window closes, --unlimited-fps
 # lifts its frame limit. The baseline writes the same line itself. The start-up time is taken
 # from outside, from the moment this script hands the process over (bash's clock just before
 # exec) to the first frame's end as the program reports it. docs/PERFORMANCE-window.md has the
@@ -71,8 +71,8 @@ run() {
   local name=$1 mode=$2 i=$3 err="$work/$1-$2-$3.err" t0="$work/$1-$2-$3.t0"
   local -a cmd
   if [ "$name" = game ]; then
-    cmd=(env FLIMBLE_FRAME_STATS=1 "$game" --frames "$frames" --autoplay --data-dir "$(mktemp -d "$work/data.XXXXXX")")
-    [ "$mode" = unlimited ] && cmd=(env FLIMBLE_UNLIMITED_FPS=1 "${cmd[@]:1}")
+    cmd=("$game" --frame-stats --frames "$frames" --autoplay --data-dir "$(mktemp -d "$work/data.XXXXXX")")
+    [ "$mode" = unlimited ] && cmd+=(--unlimited-fps)
   else
     cmd=("$baseline" --frames "$frames")
     [ "$mode" = unlimited ] && cmd+=(--unlimited)

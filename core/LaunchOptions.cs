@@ -14,6 +14,8 @@ internal sealed record LaunchOptions
     public string? Language { get; init; }
     public int? Seed { get; init; }
     public bool Autoplay { get; init; }
+    public bool FrameStats { get; init; }
+    public bool UnlimitedFrameRate { get; init; }
 
     /// <summary>The per-user data folder by the system's convention: ~/.local/share/Flimble on Linux.</summary>
     public static string DefaultDataDirectory()
@@ -37,6 +39,8 @@ internal static class LaunchOptionsParser
     private static readonly Option<string?> Lang = new("--lang") { Description = "Language of the captions: en or ru (default: the system's)", HelpName = "en|ru" };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed the game's random generator", HelpName = "N" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the computer play" };
+    private static readonly Option<bool> FrameStats = new("--frame-stats") { Description = "(window) When the window closes, write one line of frame figures to standard error, for bench/window-bench.sh" };
+    private static readonly Option<bool> UnlimitedFps = new("--unlimited-fps") { Description = "(window) Draw frames as fast as they come instead of at 60 a second, for bench/window-bench.sh" };
 
     static LaunchOptionsParser()
     {
@@ -66,7 +70,7 @@ internal static class LaunchOptionsParser
     private static RootCommand Command()
     {
         var root = new RootCommand("Flimble: drag the rows so the ball drops through the gaps, down to the bucket.");
-        foreach (var option in new Option[] { Headless, Frames, Screenshot, DumpScene, DataDir, Lang, Seed, Autoplay })
+        foreach (var option in new Option[] { Headless, Frames, Screenshot, DumpScene, DataDir, Lang, Seed, Autoplay, FrameStats, UnlimitedFps })
             root.Options.Add(option);
         return root;
     }
@@ -111,6 +115,8 @@ internal static class LaunchOptionsParser
             Language = result.GetValue(Lang),
             Seed = result.GetValue(Seed),
             Autoplay = result.GetValue(Autoplay),
+            FrameStats = result.GetValue(FrameStats),
+            UnlimitedFrameRate = result.GetValue(UnlimitedFps),
         }, 0);
     }
 

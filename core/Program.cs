@@ -93,6 +93,8 @@ internal static class GameRunner
         {
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            FrameStats = options.FrameStats,
+            UnlimitedFrameRate = options.UnlimitedFrameRate,
             BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
         });
 

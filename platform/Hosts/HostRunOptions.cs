@@ -11,6 +11,12 @@ public sealed class HostRunOptions
 
     public string Title { get; init; } = "Flimble";
 
+    /// <summary>Window host: one line of frame figures on standard error when the window closes (the window benchmark reads it).</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Window host: no frame limit, whatever rate the game asks for, so a frame lasts only as long as stepping and drawing it takes.</summary>
+    public bool UnlimitedFrameRate { get; init; }
+
     /// <summary>Called once per frame before the engine steps (the autoplayer scripts touches here).</summary>
     public Action<Engine>? BeforeFrame { get; init; }
 }

@@ -24,19 +24,10 @@ internal static class WindowFrameLoop
         (Key.D, RL.KeyboardKey.D),
     ];
 
-    // Two opt-in diagnostics for bench/window-bench.sh, both off unless set to 1, neither changing
-    // what is drawn. FLIMBLE_UNLIMITED_FPS=1 lifts the frame limit, so that a frame lasts only as
-    // long as stepping and drawing it takes. FLIMBLE_FRAME_STATS=1 writes one line to standard
-    // error when the window closes: frame times, when the first frame was drawn, peak memory.
-    private static readonly bool UnlimitedFrameRate = Environment.GetEnvironmentVariable("FLIMBLE_UNLIMITED_FPS") == "1";
-
-    private static FrameFigures? FiguresAskedFor() =>
-        Environment.GetEnvironmentVariable("FLIMBLE_FRAME_STATS") == "1" ? new FrameFigures() : null;
-
     /// <summary>Runs the frames and returns how many ran; the figures, when asked for, go to standard error.</summary>
     public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop)
     {
-        var figures = FiguresAskedFor();
+        var figures = options.FrameStats ? new FrameFigures() : null;
         try
         {
             return Loop(engine, options, renderer, desktop, figures);
@@ -62,7 +53,7 @@ internal static class WindowFrameLoop
             if (engine.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = engine.Clock.TargetFrameRate;
-                RL.Raylib.SetTargetFPS(UnlimitedFrameRate ? 0 : Math.Max(0, targetFps));
+                RL.Raylib.SetTargetFPS(options.UnlimitedFrameRate ? 0 : Math.Max(0, targetFps));
             }
 
             var next = Viewport.Letterbox(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());

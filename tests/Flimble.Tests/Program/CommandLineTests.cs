@@ -52,8 +52,19 @@ public class CommandLineTests
     {
         var result = ProgramRunner.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--dump-scene", "--data-dir", "--lang", "--seed", "--autoplay" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--dump-scene", "--data-dir", "--lang", "--seed", "--autoplay", "--frame-stats", "--unlimited-fps" })
             Assert.Contains(option, result.Output);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--frame-stats" }, true, false)]
+    [InlineData(new[] { "--unlimited-fps", "--frame-stats" }, true, true)]
+    public void The_window_benchmarks_switches_come_from_the_command_line_only(string[] args, bool frameStats, bool unlimited)
+    {
+        var (options, exitCode) = LaunchOptionsParser.Parse(args, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, exitCode);
+        Assert.Equal((frameStats, unlimited), (options!.FrameStats, options.UnlimitedFrameRate));
     }
 
     [Fact]

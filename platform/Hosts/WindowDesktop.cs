@@ -7,7 +7,7 @@ namespace Flimble.Platform;
 /// and size it had last time, full screen on F11 or Alt+Enter, and word to the game when the
 /// player minimises it. Lives on the window's thread, from the window's opening to its closing.
 /// </summary>
-internal sealed class WindowDesktop(string? placeFile)
+internal sealed class WindowDesktop(string? placeFile, string? iconFile)
 {
     // Where the window stood before it went full screen: that is the place to keep and go back to.
     private WindowPlace? windowedPlace;
@@ -17,15 +17,9 @@ internal sealed class WindowDesktop(string? placeFile)
     private X11MinimiseWatch? minimiseWatch;
     private int framesBefore;
 
-    /// <summary>Right after the window opened: the icon, and the kept place when it still fits a screen.</summary>
-    public void Opened(string? iconFile)
+    /// <summary>Right after the window opened: the kept place, when it still fits a screen.</summary>
+    public void Opened()
     {
-        if (iconFile is not null && File.Exists(iconFile))
-        {
-            var icon = RL.Raylib.LoadImage(iconFile);
-            if (icon.Width > 0) RL.Raylib.SetWindowIcon(icon);
-            RL.Raylib.UnloadImage(icon);
-        }
         if (placeFile is null || WindowPlace.Read(placeFile) is not { } place) return;
         if (!place.FitsOnAny(Screens())) return;
         RL.Raylib.SetWindowSize(place.Width, place.Height);
@@ -40,12 +34,28 @@ internal sealed class WindowDesktop(string? placeFile)
         var altEnter = alt && (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter));
         if (altEnter || RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
 
-        if (++framesBefore == 2) minimiseWatch = X11MinimiseWatch.TryStart();
+        // The icon and the watch wait until the first frame is out: decoding the icon and
+        // handing it to the desktop took some 2 ms of the first frame, and the taskbar shows no
+        // difference a frame later. The window's place cannot wait, the first frame is laid out
+        // for its size.
+        if (++framesBefore == 2)
+        {
+            SetIcon();
+            minimiseWatch = X11MinimiseWatch.TryStart();
+        }
         var watched = minimiseWatch?.MinimisedSinceAsked() ?? false;
         var minimised = RL.Raylib.IsWindowMinimized();
         if ((minimised && !wasMinimised) || watched) input.ReportWindowMinimised();
         wasMinimised = minimised;
         return altEnter;
+    }
+
+    private void SetIcon()
+    {
+        if (iconFile is null || !File.Exists(iconFile)) return;
+        var icon = RL.Raylib.LoadImage(iconFile);
+        if (icon.Width > 0) RL.Raylib.SetWindowIcon(icon);
+        RL.Raylib.UnloadImage(icon);
     }
 
     /// <summary>Right before the window closes: its place is kept for the next run.</summary>

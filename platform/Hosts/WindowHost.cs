@@ -50,20 +50,25 @@ public sealed class WindowHost : IHost
         if (openTitle is not null) return;
         if (OperatingSystem.IsLinux())
         {
-            // The display and the library are tried here, so that what is missing is still
-            // reported before the game is built; only the opening itself goes to the thread.
-            var trial = X11DisplayCheck.Connect();
+            // The thread is started first, so that it is up and waiting by the time the checks
+            // are done instead of starting then. The display and the library are tried here, so
+            // that what is missing is still reported before the game is built; only the opening
+            // itself goes to the thread.
+            var thread = new WindowThread();
+            X11DisplayCheck? trial = null;
             try
             {
+                trial = X11DisplayCheck.Connect();
                 LoadLibrary();
             }
             catch
             {
-                trial.Dispose();
+                trial?.Dispose();
+                thread.Finish();
                 throw;
             }
-            windowThread = new WindowThread();
-            opening = windowThread.Post(() =>
+            windowThread = thread;
+            opening = thread.Post(() =>
             {
                 using (trial) OpenWindow(title);
             });
@@ -86,7 +91,7 @@ public sealed class WindowHost : IHost
         renderer.Prefetch(engine.Scene);
         if (windowThread is not { } thread) return RunHere(engine, options, renderer);
         windowThread = null;
-        StartupWarmUp.CompileUntil(opening!, engine.Scene);
+        StartupWarmUp.WarmUpUntil(opening!, engine.Scene);
         try
         {
             return thread.Invoke(() =>
@@ -158,7 +163,7 @@ public sealed class WindowHost : IHost
         // Escape is the game's back key, not a way out of the program.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
-        desktop = new WindowDesktop(PlaceFile);
-        desktop.Opened(IconFile);
+        desktop = new WindowDesktop(PlaceFile, IconFile);
+        desktop.Opened();
     }
 }

@@ -6,35 +6,21 @@ namespace Flimble.Platform;
 
 /// <summary>
 /// Until the window is open the main thread has nothing to do but wait, and the first frame
-/// then does much for the first time. So the waiting thread does some of it meanwhile, and stops
-/// as soon as the window is open. First it reads the fields of the scene's component classes
-/// that cloning copies (the first frame clones the first level), which runs none of the game's
-/// code. Then it compiles the program's code, each method of which would otherwise wait for the
-/// JIT when first called: the engine's, then the game's (the assemblies of the scene's
-/// components). Compiling a method runs nothing, not even its type's static constructor. A native
-/// build has all its code compiled already and skips that part.
+/// then runs much of the program's code for the first time, each method waiting for the JIT.
+/// So the waiting thread compiles that code meanwhile: the engine's, then the game's (the
+/// assemblies of the scene's components), and stops as soon as the window is open. Compiling
+/// a method runs nothing, not even its type's static constructor. A native build has all its
+/// code compiled already and skips it.
 /// </summary>
 internal static class StartupWarmUp
 {
     // A native build's compiler knows IsDynamicCodeCompiled to be false and drops the call, with
     // the reflection over every type that it could not keep.
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reached only where code is compiled at run time, which keeps every type")]
-    public static void WarmUpUntil(Task opening, Scene scene)
+    public static void CompileUntil(Task opening, Scene scene)
     {
-        PrepareCloning(opening, scene);
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         CompileAll(opening, scene);
-    }
-
-    private static void PrepareCloning(Task opening, Scene scene)
-    {
-        var seen = new HashSet<Type>();
-        foreach (var node in scene.AllNodes())
-            foreach (var component in node.Components)
-            {
-                if (opening.IsCompleted) return;
-                if (seen.Add(component.GetType())) CloneMap.PrepareFields(component.GetType());
-            }
     }
 
     [RequiresUnreferencedCode("Walks every type of an assembly")]

@@ -91,7 +91,7 @@ public sealed class WindowHost : IHost
         renderer.Prefetch(engine.Scene);
         if (windowThread is not { } thread) return RunHere(engine, options, renderer);
         windowThread = null;
-        StartupWarmUp.WarmUpUntil(opening!, engine.Scene);
+        StartupWarmUp.CompileUntil(opening!, engine.Scene);
         try
         {
             return thread.Invoke(() =>

@@ -151,13 +151,6 @@ public sealed class CloneMap
         }
     }
 
-    /// <summary>
-    /// Reads a component class's reference fields ahead of its first clone: reading them is
-    /// reflection, slow the first time for each class, and the first level is cloned in the
-    /// game's first frame.
-    /// </summary>
-    internal static void PrepareFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => FieldsOf(type);
-
     private static FieldAccess[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
         FieldCache.TryGetValue(type, out var fields) ? fields : FieldCache.GetOrAdd(type, ReferenceFields(type));
 

@@ -14,6 +14,9 @@ public abstract class SteppedEngine : IDisposable
 {
     public const float FrameDelta = HeadlessHost.FrameDelta;
 
+    /// <summary>Frames in a second of game time at the fixed delta.</summary>
+    public const int FramesPerSecond = (int)(1f / FrameDelta + 0.5f);
+
     private readonly bool ownsFolder;
 
     /// <param name="folderPrefix">Names the throwaway folder, so a left-over one shows whose it was.</param>
@@ -93,6 +96,15 @@ public abstract class SteppedEngine : IDisposable
 
     /// <summary>A touch of finger 0 for the coming frame at a viewport point (pixels from the bottom-left).</summary>
     public void Touch(TouchPhase phase, Vector2 position) => Engine.Input.ScriptTouches(new Touch(0, phase, position));
+
+    /// <summary>A tap as a player makes it: finger 0 down at a viewport point in one frame, up there in the next.</summary>
+    public void Tap(Vector2 position)
+    {
+        Touch(TouchPhase.Began, position);
+        Step();
+        Touch(TouchPhase.Ended, position);
+        Step();
+    }
 
     public void Dispose()
     {

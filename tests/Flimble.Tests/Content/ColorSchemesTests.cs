@@ -14,8 +14,6 @@ public class ColorSchemesTests
         return data;
     }
 
-    private static double Contrast(Color a, Color b) => Content.Contrast.Ratio(a, b);
-
     /// <summary>Colours along a gradient, mixed the way the game mixes row colours.</summary>
     private static IEnumerable<Color> Along(Color[] ends) =>
         Enumerable.Range(0, 9).Select(i => Numeric.InterpolateColor(ends[0], ends[1], i / 8f));
@@ -53,8 +51,8 @@ public class ColorSchemesTests
     public void Dark_blocks_stand_out_on_every_platform_colour(int index)
     {
         foreach (var plat in Along(Schemes[index].player))
-            Assert.True(Contrast(ColorSchemes.DarkBlock, plat) >= 3.0,
-                $"scheme {index}: dark block on {plat} has contrast {Contrast(ColorSchemes.DarkBlock, plat):0.00}");
+            Assert.True(Contrast.Ratio(ColorSchemes.DarkBlock, plat) >= 3.0,
+                $"scheme {index}: dark block on {plat} has contrast {Contrast.Ratio(ColorSchemes.DarkBlock, plat):0.00}");
     }
 
     [Theory]
@@ -66,8 +64,8 @@ public class ColorSchemesTests
         var s = Schemes[index];
         foreach (var plat in Along(s.player))
             foreach (var back in Along(s.gradient))
-                Assert.True(Contrast(plat, back) >= 1.5,
-                    $"scheme {index}: platform {plat} on backdrop {back} has contrast {Contrast(plat, back):0.00}");
+                Assert.True(Contrast.Ratio(plat, back) >= 1.5,
+                    $"scheme {index}: platform {plat} on backdrop {back} has contrast {Contrast.Ratio(plat, back):0.00}");
     }
 
     [Theory]
@@ -77,8 +75,8 @@ public class ColorSchemesTests
         var top = Schemes[index].gradient[0];
         var label = top.R + top.G + top.B < Level.DarkBackdropLimit ? Level.LabelOnDark : Level.LabelOnLight;
         foreach (var back in Along(Schemes[index].gradient))
-            Assert.True(Contrast(label, back) >= 4.5,
-                $"scheme {index}: label {label} on {back} has contrast {Contrast(label, back):0.00}");
+            Assert.True(Contrast.Ratio(label, back) >= 4.5,
+                $"scheme {index}: label {label} on {back} has contrast {Contrast.Ratio(label, back):0.00}");
     }
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Flimble.Tests.Content;
 internal static class Contrast
 {
     /// <summary>WCAG relative luminance of an sRGB colour.</summary>
-    public static double Luminance(Color c)
+    private static double Luminance(Color c)
     {
         static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
         return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);

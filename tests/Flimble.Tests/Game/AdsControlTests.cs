@@ -6,8 +6,6 @@ namespace Flimble.Tests.Game;
 /// <summary>The advertising controller: its start-up, its one instance across scene loads, its counter and its pages.</summary>
 public sealed class AdsControlTests
 {
-    private const int FramesPerSecond = 60;
-
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
@@ -62,11 +60,9 @@ public sealed class AdsControlTests
         Assert.Single(game.Scene.FindAll<AdsControl>());
 
         // The kept controller works on the newly loaded screens.
-        for (var i = 0; i < 9; i++) Globals.level.NextRow();
-        Globals.level.GameOver();
-        game.Step();
+        game.LoseTheRunOnRow(9);
         game.Click(Globals.menu.btnRewarded);
-        game.StepUntil("the run to go on", () => Globals.gameState == State.game, 7 * FramesPerSecond);
+        game.StepUntil("the run to go on", () => Globals.gameState == State.game, 7 * HeadlessGame.FramesPerSecond);
         Assert.Equal("Rewarded_Row", Globals.level.currentRow!.Node.Name);
     }
 

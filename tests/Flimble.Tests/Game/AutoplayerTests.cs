@@ -45,7 +45,7 @@ public class AutoplayerRunTests
     {
         using var game = new HeadlessGame();
         var autoplayer = new Autoplayer();
-        var breakScreen = Globals.canvas.Node.Find("RewardedBreakScreen")!;
+        var breakScreen = HeadlessGame.RewardedBreakScreen;
         var breakFrames = 0;
         var continued = false;
         game.StepUntil("a continued run", () =>
@@ -57,7 +57,7 @@ public class AutoplayerRunTests
         }, maxFrames: 6000);
 
         // The whole break, five seconds of it, and the run went on from it.
-        Assert.InRange(breakFrames, 5 * 60, 5 * 60 + 2);
+        Assert.InRange(breakFrames, 5 * HeadlessGame.FramesPerSecond, 5 * HeadlessGame.FramesPerSecond + 2);
         Assert.False(Globals.menu.btnRewarded.Node.ActiveSelf);
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("ads:", StringComparison.Ordinal));
     }

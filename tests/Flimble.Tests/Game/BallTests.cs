@@ -28,9 +28,6 @@ public class BallTests
     private static Func<string> WithTheFall(HeadlessGame game) =>
         () => $"{game.WhatIsSeen()}, {Globals.player.FlownCounter} rows in this fall";
 
-    private static int Sparks(HeadlessGame game) =>
-        game.Scene.Roots.Count(n => n.Name == "Spark" && !n.IsDestroyed);
-
     private static int PopUps() => Globals.canvas.Node.Children.Count(n => n.Name == "ScoreEffect");
 
     [Fact]
@@ -60,7 +57,7 @@ public class BallTests
         Assert.Equal(Player.BallColor, player.Node.Require<SpriteRenderer>().Color);
         Assert.Equal(3, PopUps());
         game.Step();
-        Assert.Equal(5, Sparks(game));
+        Assert.Equal(5, game.Sparks());
     }
 
     [Fact]
@@ -99,7 +96,7 @@ public class BallTests
         var player = Globals.player;
 
         FallToNextContact(game);
-        var sparksNow = Sparks(game);
+        var sparksNow = game.Sparks();
         var landedAt = player.Node.Position.Y;
         game.Step();
 
@@ -110,7 +107,7 @@ public class BallTests
             Assert.True(Globals.level.levelIsComplete);
             Assert.True(Globals.menu.gameOverScreen.ActiveSelf);
             Assert.Contains(sounds, s => s.Clip == player.gameOverSound && s.Pitch == 1f);
-            Assert.Equal(0, Sparks(game));
+            Assert.Equal(0, game.Sparks());
             Assert.Equal(0, sparksNow);
         }
         else
@@ -119,7 +116,7 @@ public class BallTests
             // Snapped to the struck surface: the ball's centre is a ray length above the slab's top.
             var top = Globals.level.rows[2].Node.Position.Y + 0.22f;
             Assert.Equal(top + Player.RayLength, landedAt, 4);
-            Assert.Equal(5, Sparks(game));
+            Assert.Equal(5, game.Sparks());
         }
     }
 

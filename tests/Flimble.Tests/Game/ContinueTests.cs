@@ -9,23 +9,18 @@ namespace Flimble.Tests.Game;
 /// </summary>
 public sealed class ContinueTests
 {
-    private const int FramesPerSecond = 60;
-
     /// <summary>On the game-over screen of a run lost on row 9.</summary>
     private static HeadlessGame LostOnRowNine(IRewardedVideo? service = null)
     {
         var game = new HeadlessGame(rewardedVideo: service);
         game.Step();
-        for (var i = 0; i < 9; i++) Globals.level.NextRow();
-        Globals.level.GameOver();
-        game.Step();
+        game.LoseTheRunOnRow(9);
         return game;
     }
 
-    private static Node BreakScreen => Globals.canvas.Node.Find("RewardedBreakScreen")!;
-    private static Node CloseControl => BreakScreen.Find("Close")!;
+    private static Node CloseControl => HeadlessGame.RewardedBreakScreen.Find("Close")!;
     private static Button RestartButton => Globals.menu.gameOverScreen.Find(Hud.RestartButton)!.Require<Button>();
-    private static Label Countdown => BreakScreen.Find("Card/Countdown")!.Require<Label>();
+    private static Label Countdown => HeadlessGame.RewardedBreakScreen.Find("Card/Countdown")!.Require<Label>();
 
     private static void AssertStillLostWithoutTheOffer()
     {
@@ -44,27 +39,24 @@ public sealed class ContinueTests
         var restartPoint = restart.Center * Globals.canvas.PixelsPerUnit;
         game.Click(Globals.menu.btnRewarded);
 
-        Assert.True(BreakScreen.ActiveInHierarchy);
+        Assert.True(HeadlessGame.RewardedBreakScreen.ActiveInHierarchy);
         Assert.Equal("YOUR RUN GOES ON IN 5", Countdown.Text);
         Assert.False(CloseControl.ActiveSelf);
         Assert.Equal(0.25f, game.Engine.Audio.HeardVolume);
         Assert.Equal(1f, game.Engine.Audio.Volume);
 
         // Nothing under the break reacts: a tap where the restart button lies beneath it does nothing.
-        game.Touch(TouchPhase.Began, restartPoint);
-        game.Step();
-        game.Touch(TouchPhase.Ended, restartPoint);
-        game.Step();
+        game.Tap(restartPoint);
         Assert.Equal(State.gameOver, Globals.gameState);
         Assert.True(Globals.menu.gameOverScreen.ActiveSelf);
 
-        game.Step(2 * FramesPerSecond);
+        game.Step(2 * HeadlessGame.FramesPerSecond);
         Assert.Equal("YOUR RUN GOES ON IN 3", Countdown.Text);
         Assert.True(CloseControl.ActiveSelf);
         Assert.Equal(State.gameOver, Globals.gameState);
 
-        var frames = game.StepUntil("the break to end", () => !BreakScreen.ActiveSelf, 4 * FramesPerSecond);
-        Assert.InRange(game.Frame, 5 * FramesPerSecond, 6 * FramesPerSecond + frames);
+        var frames = game.StepUntil("the break to end", () => !HeadlessGame.RewardedBreakScreen.ActiveSelf, 4 * HeadlessGame.FramesPerSecond);
+        Assert.InRange(game.Frame, 5 * HeadlessGame.FramesPerSecond, 6 * HeadlessGame.FramesPerSecond + frames);
 
         Assert.Equal(State.game, Globals.gameState);
         Assert.False(Globals.menu.gameOverScreen.ActiveSelf);
@@ -77,7 +69,7 @@ public sealed class ContinueTests
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("ads:", StringComparison.Ordinal));
 
         // The ball bounces on the continue row until the player slides it away.
-        game.Step(FramesPerSecond);
+        game.Step(HeadlessGame.FramesPerSecond);
         Assert.Equal(State.game, Globals.gameState);
         Assert.Same(row, Globals.level.currentRow);
     }
@@ -88,9 +80,9 @@ public sealed class ContinueTests
         using (var game = LostOnRowNine())
         {
             game.Click(Globals.menu.btnRewarded);
-            game.Step(2 * FramesPerSecond + 2);
+            game.Step(2 * HeadlessGame.FramesPerSecond + 2);
             game.Click(CloseControl.Find(Hud.BreakCloseButton)!.Require<Button>());
-            Assert.False(BreakScreen.ActiveSelf);
+            Assert.False(HeadlessGame.RewardedBreakScreen.ActiveSelf);
             AssertStillLostWithoutTheOffer();
             Assert.Equal(1f, game.Engine.Audio.HeardVolume);
         }
@@ -98,9 +90,9 @@ public sealed class ContinueTests
         using (var game = LostOnRowNine())
         {
             game.Click(Globals.menu.btnRewarded);
-            game.Step(FramesPerSecond);
+            game.Step(HeadlessGame.FramesPerSecond);
             game.PressKey(Key.Escape);
-            Assert.False(BreakScreen.ActiveSelf);
+            Assert.False(HeadlessGame.RewardedBreakScreen.ActiveSelf);
             AssertStillLostWithoutTheOffer();
             // The key closed the break and nothing else: the exit screen stayed shut.
             Assert.False(Globals.menu.exitScreen.ActiveSelf);
@@ -186,7 +178,7 @@ public sealed class ContinueTests
         Assert.False(Globals.menu.exitScreen.ActiveSelf);
         Assert.True(Globals.menu.btnRewarded.Node.ActiveSelf);
 
-        game.StepUntil("the continue to be given up", () => !Globals.menu.btnRewarded.Node.ActiveSelf, 3 * FramesPerSecond);
+        game.StepUntil("the continue to be given up", () => !Globals.menu.btnRewarded.Node.ActiveSelf, 3 * HeadlessGame.FramesPerSecond);
         AssertStillLostWithoutTheOffer();
         Assert.Single(game.Log.Lines, l => l.StartsWith("ads: the break never reported back", StringComparison.Ordinal));
 

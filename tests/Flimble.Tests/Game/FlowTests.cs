@@ -21,8 +21,7 @@ public class FlowTests
     {
         var game = new HeadlessGame();
         game.Step();
-        Globals.level.GameOver();
-        game.Step();
+        game.LoseTheRunOnRow(0);
         return game;
     }
 
@@ -113,12 +112,11 @@ public class FlowTests
 
         // Frozen behind the screen: the ball rests where the level starts it and throws no sparks
         // (those of the last bounce before the screen stand still with the clock).
-        int Sparks() => game.Scene.Roots.Count(n => n.Name == "Spark" && !n.IsDestroyed);
-        var sparksBefore = Sparks();
+        var sparksBefore = game.Sparks();
         game.Step(120);
         Assert.True(Globals.menu.exitScreen.ActiveSelf);
         Assert.Equal(Player.StartPosition, Globals.player.Node.Position);
-        Assert.Equal(sparksBefore, Sparks());
+        Assert.Equal(sparksBefore, game.Sparks());
 
         game.PressKey(Key.Escape);
         Assert.Equal((1f, State.game), (Clock.TimeScale, Globals.gameState));

@@ -36,14 +36,24 @@ internal sealed class HeadlessGame : SteppedEngine
     {
         var canvas = Globals.canvas;
         var item = UiLayout.Walk(canvas).First(i => i.Node == button.Node);
-        var point = item.Rect.Center * canvas.PixelsPerUnit;
-        Touch(TouchPhase.Began, point);
-        Step();
-        Touch(TouchPhase.Ended, point);
-        Step();
+        Tap(item.Rect.Center * canvas.PixelsPerUnit);
     }
 
     public Node Node(string path) => Scene.Find(path) ?? throw new Xunit.Sdk.XunitException($"no active node {path}");
+
+    /// <summary>The rewarded break's screen, found whether or not it is up.</summary>
+    public static Node RewardedBreakScreen => Globals.canvas.Node.Find("RewardedBreakScreen")!;
+
+    /// <summary>Sparks still flying: each is a top node of the scene until it destroys itself.</summary>
+    public int Sparks() => Scene.Roots.Count(n => n.Name == "Spark" && !n.IsDestroyed);
+
+    /// <summary>Moves play down the given number of rows, loses the run there and runs the frame that shows the game-over screen.</summary>
+    public void LoseTheRunOnRow(int row)
+    {
+        for (var i = 0; i < row; i++) Globals.level.NextRow();
+        Globals.level.GameOver();
+        Step();
+    }
 
     /// <summary>What a player would see: the state, the level, where the ball is and which screens are up.</summary>
     public override string WhatIsSeen()

@@ -18,10 +18,6 @@ public class ModalScreenTests
 
     public static TheoryData<string> ScreensAndTheMenu() => new(ScreenNames.Append("menu group"));
 
-    private const int FramesPerSecond = 60;
-
-    private static Node BreakScreen => Globals.canvas.Node.Find("RewardedBreakScreen")!;
-
     private static Node ScreenNode(string screen)
     {
         var menu = Globals.menu;
@@ -34,7 +30,7 @@ public class ModalScreenTests
             "settings" => menu.settingsContainer,
             "social" => menu.socialContainer,
             "chooser" => menu.shareChooser!.Node,
-            "break" or "break, close shown" => BreakScreen,
+            "break" or "break, close shown" => HeadlessGame.RewardedBreakScreen,
             "menu group" => menu.menuContainer,
             _ => throw new ArgumentException(screen),
         };
@@ -72,7 +68,7 @@ public class ModalScreenTests
             case "break": game.Click(menu.btnRewarded); break;
             case "break, close shown":
                 game.Click(menu.btnRewarded);
-                game.StepUntil("the break's close control to show", () => BreakScreen.Find("Close")!.ActiveSelf, 3 * FramesPerSecond);
+                game.StepUntil("the break's close control to show", () => HeadlessGame.RewardedBreakScreen.Find("Close")!.ActiveSelf, 3 * HeadlessGame.FramesPerSecond);
                 break;
             case "menu group": menu.Show(); break;
         }
@@ -97,14 +93,6 @@ public class ModalScreenTests
         Assert.True(UiLayout.TryPlace(Globals.canvas, control, out var rect));
         var x = dx < 0 ? rect.Min.X + dx : rect.Max.X + dx;
         return new Vector2(x, rect.Center.Y) * Globals.canvas.PixelsPerUnit;
-    }
-
-    private static void TapAt(HeadlessGame game, Vector2 point)
-    {
-        game.Touch(TouchPhase.Began, point);
-        game.Step();
-        game.Touch(TouchPhase.Ended, point);
-        game.Step();
     }
 
     /// <summary>What a stray tap must not change: the stored settings, the switches, the panels, the screens and the play.</summary>
@@ -153,7 +141,7 @@ public class ModalScreenTests
         foreach (var point in coveredOnly.Concat(beside))
         {
             if (!ScreenNode(screen).ActiveSelf) Open(game, screen);
-            TapAt(game, point);
+            game.Tap(point);
             Assert.Equal(before, Snapshot(game, settingsOnly));
         }
     }
@@ -173,7 +161,7 @@ public class ModalScreenTests
             var point = Beside(quit, dx);
             // PLAY AGAIN is wider than QUIT: beside QUIT lies PLAY AGAIN, under the exit screen.
             Assert.True(playAgain.Contains(point / Globals.canvas.PixelsPerUnit));
-            TapAt(game, point);
+            game.Tap(point);
         }
         Assert.Same(rows, Globals.level.rows);
         Assert.Equal((State.pause, 0f), (Globals.gameState, Clock.TimeScale));
@@ -285,9 +273,9 @@ public class ModalScreenTests
             case "break" or "break, close shown":
                 // The break has no main button: a key pressed while waiting for the run to go on
                 // must not give the continue up. It plays on to its end and the run goes on.
-                Assert.True(BreakScreen.ActiveSelf);
+                Assert.True(HeadlessGame.RewardedBreakScreen.ActiveSelf);
                 Assert.True(menu.btnRewarded.Node.ActiveSelf);
-                game.StepUntil("the break to end", () => !BreakScreen.ActiveSelf, 6 * FramesPerSecond);
+                game.StepUntil("the break to end", () => !HeadlessGame.RewardedBreakScreen.ActiveSelf, 6 * HeadlessGame.FramesPerSecond);
                 Assert.Equal(State.game, Globals.gameState);
                 Assert.False(menu.gameOverScreen.ActiveSelf);
                 break;

@@ -61,7 +61,7 @@ public sealed class SharingTests
         Assert.Equal([EnglishMessage], game.Clipboard.Copied);
         Assert.True(chooser.notice.Node.ActiveInHierarchy);
         Assert.Equal("Copied to the clipboard", chooser.notice.Text);
-        game.StepUntil("the copy notice to go", () => !chooser.notice.Node.ActiveSelf, 4 * 60);
+        game.StepUntil("the copy notice to go", () => !chooser.notice.Node.ActiveSelf, 4 * HeadlessGame.FramesPerSecond);
 
         game.Click(chooser.Node.Find("Card/Mail")!.Require<Button>());
         Assert.Equal(

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Flimble.Tests.ProgramRuns;
 
 /// <summary>The program's options as a player types them: good ones run, bad ones get one line and the usage.</summary>
@@ -79,14 +77,12 @@ public class CommandLineTests
         Assert.Equal("", result.Errors);
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
 
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var entries = doc.RootElement.EnumerateArray().ToArray();
-        var row3 = entries.Single(e => e.GetProperty("path").GetString() == "Level/Rows/Row_3");
+        var row3 = ProgramRunner.DumpedNode(dump, "Level/Rows/Row_3");
         Assert.Equal("Row_3", row3.GetProperty("name").GetString());
         Assert.True(row3.GetProperty("activeInHierarchy").GetBoolean());
         Assert.Equal(1.34 - 2.2 * 3, row3.GetProperty("position")[1].GetDouble(), 3);
         Assert.Contains("Row", row3.GetProperty("components").EnumerateArray().Select(c => c.GetString()));
-        var best = entries.Single(e => e.GetProperty("path").GetString() == "Canvas/Best");
+        var best = ProgramRunner.DumpedNode(dump, "Canvas/Best");
         Assert.Equal("BEST", best.GetProperty("text").GetString());
         Assert.Equal(4, best.GetProperty("color").GetArrayLength());
         Directory.Delete(folder, true);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 
 namespace Flimble.Tests.ProgramRuns;
 
@@ -9,11 +10,8 @@ internal static class ProgramRunner
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? wrapper = null, int timeoutSeconds = 120)
-        => Run(args, environment, wrapper is null ? null : [wrapper, "-a"], timeoutSeconds);
-
-    /// <summary>Runs the game behind a launcher: the launcher's words come first, then "dotnet", the game and its options.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment, IReadOnlyList<string>? launcher, int timeoutSeconds = 120)
+    /// <summary>Runs the game to its end, behind a launcher if given: the launcher's words come first, then "dotnet", the game and its options.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null, int timeoutSeconds = 120)
     {
         using var process = Start(args, environment, launcher);
         var output = process.StandardOutput.ReadToEndAsync();
@@ -50,6 +48,13 @@ internal static class ProgramRunner
                 else start.Environment[key] = value;
             }
         return Process.Start(start)!;
+    }
+
+    /// <summary>The entry a --dump-scene file holds for the node at a path.</summary>
+    public static JsonElement DumpedNode(string dump, string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return doc.RootElement.EnumerateArray().Single(e => e.GetProperty("path").GetString() == path).Clone();
     }
 
     public static string? FindOnPath(string command)

@@ -34,8 +34,7 @@ public sealed class SaveFaultTests : IDisposable
     /// <summary>The text of the save notice when it is on screen, else null.</summary>
     private static string? NoticeOnScreen(string dump)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var text = doc.RootElement.EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Canvas/SaveNotice/Box/Text");
+        var text = ProgramRunner.DumpedNode(dump, "Canvas/SaveNotice/Box/Text");
         return text.GetProperty("activeInHierarchy").GetBoolean() ? text.GetProperty("text").GetString() : null;
     }
 
@@ -58,7 +57,7 @@ public sealed class SaveFaultTests : IDisposable
         switch (kind)
         {
             case "pipe":
-                Assert.Equal(0, Process.Start("mkfifo", [path])!.WaitForExitAsync().Wait(10_000) ? 0 : -1);
+                using (var mkfifo = Process.Start("mkfifo", [path])) Assert.True(mkfifo.WaitForExit(10_000), "mkfifo did not finish");
                 break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "link to /dev/urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
@@ -248,8 +247,7 @@ public sealed class SaveFaultTests : IDisposable
 
         Assert.Equal(0, result.ExitCode);
         AssertNoStackTrace(result);
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var best = doc.RootElement.EnumerateArray().Single(e => e.GetProperty("path").GetString() == "Canvas/Best");
+        var best = ProgramRunner.DumpedNode(dump, "Canvas/Best");
         Assert.Equal(bestCaption, best.GetProperty("text").GetString());
     }
 }

@@ -13,7 +13,7 @@ public class WindowSmokeTests
 
         var folder = Directory.CreateTempSubdirectory("flimble-window-").FullName;
         var shot = Path.Combine(folder, "shot.png");
-        var result = ProgramRunner.Run(["--frames", "100", "--screenshot", shot, "--data-dir", folder], wrapper: xvfb, timeoutSeconds: 180);
+        var result = ProgramRunner.Run(["--frames", "100", "--screenshot", shot, "--data-dir", folder], launcher: [xvfb!, "-a"], timeoutSeconds: 180);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
         Assert.DoesNotContain("   at ", result.Errors);

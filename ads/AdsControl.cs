@@ -13,9 +13,6 @@ public sealed class AdsControl : Component
 {
     public const string CounterKey = "AdsCounter";
 
-    /// <summary>The store page <see cref="RateMyGame"/> opens ends in the game's store identifier.</summary>
-    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=";
-
     public static AdsControl Instance { get; private set; } = null!;
 
     public ShowOptions options = null!;
@@ -104,5 +101,5 @@ public sealed class AdsControl : Component
 
     public void ShowFB() => Browser.Open(facebookPageAddress);
 
-    public void RateMyGame() => Browser.Open(StorePageAddress + storeAppId);
+    public void RateMyGame() => Browser.Open(OpenerAddress.StoreWebPrefix + storeAppId);
 }

@@ -26,6 +26,8 @@ public sealed class BreakCard : Component
 
     private Vector2 ballRest;
     private Vector2[] rowRest = [];
+    // The countdown's text changes once a second; it is written only then, not every frame.
+    private int shownSeconds = -1;
 
     protected override void OnCreate()
     {
@@ -37,7 +39,12 @@ public sealed class BreakCard : Component
     {
         if (!player.IsPlaying) return;
         var t = player.Elapsed;
-        countdown.Text = Lang.CaptionOf(countdown) + " " + (int)MathF.Ceiling(player.SecondsLeft);
+        var seconds = (int)MathF.Ceiling(player.SecondsLeft);
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            countdown.Text = Lang.CaptionOf(countdown) + " " + seconds;
+        }
         progress.Value = player.Progress;
 
         var phase = t * BouncesPerSecond;

@@ -215,18 +215,15 @@ internal sealed class Autoplayer
     /// <summary>The slide of the rows (in world units) that gives the best safe fall, the smallest of equals.</summary>
     internal float BestSlide(int flownSoFar, float arrival)
     {
-        var level = Globals.level;
-        var current = level.currentRow;
         // Nothing to read under the ball: every slide scores the same, and the first one tried wins.
-        if (current is null || current.elements.Length == 0) return -0f;
-        var rowIndex = Array.IndexOf(level.rows, current);
+        var rowIndex = CurrentRowIndex();
         if (rowIndex < 0) return -0f;
 
         var bestScore = int.MinValue;
         var best = 0f;
         // The rows stand still while the 161 slides are tried: each row's parts are read once,
         // into buffers kept from the last plan.
-        board.Begin(level.rows, rowIndex, arrival);
+        board.Begin(Globals.level.rows, rowIndex, arrival);
         var coastFrames = KeyCoastFrames;
         for (var step = 0; step <= 160; step++)
         {
@@ -248,10 +245,9 @@ internal sealed class Autoplayer
     /// </summary>
     private float? HazardSlide(float arrival)
     {
-        var level = Globals.level;
-        var rowIndex = level.currentRow is { elements.Length: > 0 } current ? Array.IndexOf(level.rows, current) : -1;
+        var rowIndex = CurrentRowIndex();
         if (rowIndex < 0) return null;
-        board.Begin(level.rows, rowIndex, arrival);
+        board.Begin(Globals.level.rows, rowIndex, arrival);
         float? nearest = null;
         float? runStart = null;
         for (var step = -80; step <= 81; step++)
@@ -272,6 +268,13 @@ internal sealed class Autoplayer
     }
 
     private const int HazardScore = -1000;
+
+    /// <summary>Where the ball's row stands in the level's rows; −1 when there is no row with parts to read under it.</summary>
+    private static int CurrentRowIndex()
+    {
+        var level = Globals.level;
+        return level.currentRow is { elements.Length: > 0 } current ? Array.IndexOf(level.rows, current) : -1;
+    }
 
     /// <summary>
     /// What the fall below the ball would bring with the rows slid by d: the points, or a large

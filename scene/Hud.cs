@@ -75,13 +75,11 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var notice = holder.Add<SaveNotice>();
         notice.box = box;
         notice.label = label;
-        notice.keptAside = NoticeOf(Captions.SaveKeptAside);
-        notice.texts[SaveProblem.CannotRead] = NoticeOf(Captions.SaveCannotRead);
-        notice.texts[SaveProblem.InUse] = NoticeOf(Captions.SaveInUse);
-        notice.texts[SaveProblem.CannotWrite] = NoticeOf(Captions.SaveCannotWrite);
+        notice.keptAside = Captions.SaveKeptAside;
+        notice.texts[SaveProblem.CannotRead] = Captions.SaveCannotRead;
+        notice.texts[SaveProblem.InUse] = Captions.SaveInUse;
+        notice.texts[SaveProblem.CannotWrite] = Captions.SaveCannotWrite;
     }
-
-    private static NoticeText NoticeOf(Caption caption) => new(caption.English, caption.Russian);
 
     /// <summary>
     /// The rewarded break, above every other screen: a card of the game with a ball bouncing on
@@ -308,15 +306,12 @@ internal sealed class Hud(Scene scene, UiKit ui)
     /// <summary>The settings panel: the sound and shadow switches, each with its caption, then how to play.</summary>
     private void BuildSettings(Node canvas, Menu menu)
     {
-        var panel = Card("SettingsContainer", canvas, new Vector2(880, 1100));
+        var panel = MenuPanel("SettingsContainer", canvas, height: 1100, Captions.Settings, headingSize: 64);
         menu.settingsContainer = panel;
-        ui.Caption("Heading", panel, Top(0, -90, 800, 90), Captions.Settings, 64, UiKit.Ink);
         SettingRow(panel, "Sound", y: -230, Captions.Sound, (row, place) => SoundSwitch(row, menu, place, OnCard));
         SettingRow(panel, "Shadows", y: -380, Captions.Shadows, (row, place) => ShadowSwitch(row, menu, place, OnCard));
         ui.Caption("HowToPlay", panel, Middle(0, -110, 800, 300), Captions.HowToPlay, 34, UiKit.Ink);
-        var close = ClosePanelButton(panel);
-        Layer(panel, ScreenLayer.Panel, main: close);
-        panel.SetActive(false);
+        CloseAndHide(panel);
     }
 
     /// <summary>A row of the settings panel: the switch on the left, its caption beside it.</summary>
@@ -328,15 +323,29 @@ internal sealed class Hud(Scene scene, UiKit ui)
         label.Align = TextAlign.Left;
     }
 
-    private Button ClosePanelButton(Node panel) =>
-        ui.Button("Close", panel, Bottom(0, 110, 420, 120), Captions.Close, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
+    /// <summary>A panel of the menu: a card with its heading on top.</summary>
+    private Node MenuPanel(string name, Node canvas, float height, Caption heading, float headingSize)
+    {
+        var panel = Card(name, canvas, new Vector2(880, height));
+        ui.Caption("Heading", panel, Top(0, -90, 800, 90), heading, headingSize, UiKit.Ink);
+        return panel;
+    }
+
+    /// <summary>Ends a menu panel with the button that closes it, which Enter and Space press too; closed at first.</summary>
+    private void CloseAndHide(Node panel)
+    {
+        var close = ui.Button("Close", panel, Bottom(0, 110, 420, 120), Captions.Close, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
             onClick: () => panel.SetActive(false));
+        Layer(panel, ScreenLayer.Panel, main: close);
+        panel.SetActive(false);
+    }
 
     private void BuildSocial(Node canvas, Menu menu, Sharing sharing)
     {
-        var panel = InfoCard("SocialContainer", canvas, height: 900, Captions.Share, headingSize: 56,
-            new CardText("Hint", Middle(0, 250, 800, 80), Captions.ShareHint, FontSize: 38));
+        var panel = MenuPanel("SocialContainer", canvas, height: 900, Captions.Share, headingSize: 56);
         menu.socialContainer = panel;
+        ui.Caption("Hint", panel, Middle(0, 250, 800, 80), Captions.ShareHint, 38, UiKit.Ink);
+        CloseAndHide(panel);
         ShareButton(FacebookButton, panel, Middle(-200, 80, 360, 130), Captions.ShareOnFacebook, Color.FromHex("#1877f2"), () => menu.Share(WebShare.Facebook));
         ShareButton(TwitterButton, panel, Middle(200, 80, 360, 130), Captions.ShareOnTwitter, Color.FromHex("#1d9bf0"), () => menu.Share(WebShare.Twitter));
         ShareButton(VkButton, panel, Middle(-200, -90, 360, 130), Captions.ShareOnVk, Color.FromHex("#4c75a3"), () => menu.Share(WebShare.Vk));
@@ -345,21 +354,6 @@ internal sealed class Hud(Scene scene, UiKit ui)
 
     private void ShareButton(string name, Node panel, Place place, Caption caption, Color face, Action onClick) =>
         ui.Button(name, panel, place, caption, fontSize: 40, face: face, ink: UiKit.Paper, onClick: onClick);
-
-    /// <summary>The text of an <see cref="InfoCard"/> under its heading.</summary>
-    private readonly record struct CardText(string Name, Place Place, Caption Caption, float FontSize);
-
-    /// <summary>A panel of the menu: a card with a heading, a text and a button that closes it; closed at first.</summary>
-    private Node InfoCard(string name, Node canvas, float height, Caption heading, float headingSize, CardText text)
-    {
-        var panel = Card(name, canvas, new Vector2(880, height));
-        ui.Caption("Heading", panel, Top(0, -90, 800, 90), heading, headingSize, UiKit.Ink);
-        ui.Caption(text.Name, panel, text.Place, text.Caption, text.FontSize, UiKit.Ink);
-        var close = ClosePanelButton(panel);
-        Layer(panel, ScreenLayer.Panel, main: close);
-        panel.SetActive(false);
-        return panel;
-    }
 
     /// <summary>A dimmed screen over the whole canvas, at its place in the stacking order.</summary>
     private Node Screen(string name, Node canvas, int layer)
@@ -474,9 +468,9 @@ internal sealed class Hud(Scene scene, UiKit ui)
         chooser.preview = ui.Label("Message", card, Top(0, -290, 800, 260), "", fontSize: 36, UiKit.Ink);
         chooser.notice = ui.Label("Notice", card, Bottom(0, 530, 800, 60), "", fontSize: 34, UiKit.Accent);
         chooser.notice.Node.SetActive(false);
-        chooser.copied = NoticeOf(Captions.Copied);
-        chooser.notCopied = NoticeOf(Captions.NotCopied);
-        chooser.noMail = NoticeOf(Captions.NoMailProgram);
+        chooser.copied = Captions.Copied;
+        chooser.notCopied = Captions.NotCopied;
+        chooser.noMail = Captions.NoMailProgram;
         ui.Button("Copy", card, Bottom(0, 420, 560, 120), Captions.CopyMessage, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,
             onClick: () => chooser.Copy());
         ui.Button("Mail", card, Bottom(0, 270, 560, 120), Captions.SendByMail, fontSize: 46, face: UiKit.Accent, ink: UiKit.Paper,

@@ -92,9 +92,6 @@ internal sealed class UiKit(Scene scene, FontAsset font)
         => Button(name, parent, place, new Caption(symbol, symbol), fontSize: place.Size.X * 0.46f, face, ink, onClick);
 }
 
-/// <summary>A caption in English and Russian.</summary>
-internal readonly record struct Caption(string English, string Russian);
-
 /// <summary>
 /// Where an interface node sits: the point of its parent it hangs from (the anchor), the
 /// offset of its centre from that point, and its size, all in canvas units.

@@ -18,9 +18,9 @@ public sealed class ShareChooser : Component
 
     public Label preview = null!;
     public Label notice = null!;
-    public NoticeText copied = new("", "");
-    public NoticeText notCopied = new("", "");
-    public NoticeText noMail = new("", "");
+    public Caption copied = new("", "");
+    public Caption notCopied = new("", "");
+    public Caption noMail = new("", "");
 
     private string subject = "";
     private string body = "";
@@ -66,7 +66,7 @@ public sealed class ShareChooser : Component
         if (notice.Node.ActiveSelf && Clock.RealTime >= noticeUntil) notice.Node.SetActive(false);
     }
 
-    private void Notify(NoticeText text)
+    private void Notify(Caption text)
     {
         notice.Text = text.In(Lang.UsesRussian(Language.Code));
         notice.Node.SetActive(true);

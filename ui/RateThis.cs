@@ -10,8 +10,6 @@ namespace Flimble;
 /// </summary>
 public sealed class RateThis : Component
 {
-    public const string MarketAddressPrefix = "market://details?id=";
-
     /// <summary>What "rate now" and "never" store: no prompt on any later launch.</summary>
     public const int NeverAgain = -1;
 
@@ -25,7 +23,7 @@ public sealed class RateThis : Component
 
     private static int counter;
 
-    protected override void OnCreate() => rateURL = MarketAddressPrefix + storeIdentifier;
+    protected override void OnCreate() => rateURL = OpenerAddress.StoreAppPrefix + storeIdentifier;
 
     protected override void OnFirstFrame()
     {

@@ -17,10 +17,10 @@ public sealed class SaveNotice : Component
     public Label label = null!;
 
     /// <summary>What each problem says, in English and Russian; the scene's captions fill it.</summary>
-    public readonly Dictionary<SaveProblem, NoticeText> texts = new();
+    public readonly Dictionary<SaveProblem, Caption> texts = new();
 
     /// <summary>What the notice says when a damaged save was moved aside and a new game began.</summary>
-    public NoticeText keptAside = new("", "");
+    public Caption keptAside = new("", "");
 
     private SaveProblem shown;
     private float hideAt;
@@ -51,10 +51,4 @@ public sealed class SaveNotice : Component
         box.SetActive(true);
         hideAt = Clock.RealTime + ShowSeconds;
     }
-}
-
-/// <summary>One notice in both languages.</summary>
-public readonly record struct NoticeText(string English, string Russian)
-{
-    public string In(bool russian) => russian ? Russian : English;
 }

@@ -122,14 +122,14 @@ sed 's/^/  /' "$results"
 echo
 awk -v runs="$runs" -v frames="$frames" \
     -v bf="$b_fps" -v gf="$g_fps" -v bm="$b_mean" -v gm="$g_mean" -v bd="$b_med" -v gd="$g_med" \
-    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" 'BEGIN {
+    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" -v native="$native" 'BEGIN {
   printf "window figures: medians of %d runs of %d frames (%d measured) per program and pacing;\n", runs, frames, frames - 60
   printf "start-up and memory over the runs of both pacings\n"
   printf "%-44s %10s %10s %8s  %-14s %s\n", "figure", "baseline", "game", "ratio", "target", "result"
   ok = (bf >= 59 && gf >= 59) ? "met" : "MISSED"
   printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", ">= 59 each", ok
   # Beside a window that draws nothing, the frame time says only what drawing costs.
-  r = gm / bm; if (st == 1.5) printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+  r = gm / bm; if (native != "true") printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
   else printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    mean frame time, frame limit off (ms)", bm, gm, r, "(shown only)", ""
   r = gd / bd; printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    median frame time, frame limit off (ms)", bd, gd, r, "(shown only)", ""
   r = gs / bs; printf "%-44s %10.0f %10.0f %8.2f  %-14s %s\n", "(c) process start to first drawn frame (ms)", bs, gs, r, "ratio <= " st, (r <= st ? "met" : "MISSED")

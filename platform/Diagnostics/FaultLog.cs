@@ -1,16 +1,22 @@
 namespace Flimble.Platform;
 
+/// <summary>errors.log in the data folder: the details a player never sees, kept for whoever looks into a problem.</summary>
 internal static class FaultLog
 {
+    public const string FileName = "errors.log";
+
+    /// <summary>A fault of the game's code, with the component it came from and its stack trace.</summary>
     public static void Append(string dataDirectory, Component source, Exception e)
     {
-        try
-        {
-            Directory.CreateDirectory(dataDirectory);
-            File.AppendAllText(System.IO.Path.Combine(dataDirectory, "errors.log"),
-                $"{DateTime.UtcNow:O} {source.GetType().FullName}{Environment.NewLine}{e}{Environment.NewLine}");
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try { Directory.CreateDirectory(dataDirectory); }
+        catch (Exception f) when (f is IOException or UnauthorizedAccessException) { return; }
+        Append(dataDirectory, $"{source.GetType().FullName}{Environment.NewLine}{e}");
+    }
+
+    /// <summary>One entry under the time it was made; a folder that cannot be written to loses the entry and nothing else.</summary>
+    public static void Append(string dataDirectory, string entry)
+    {
+        try { File.AppendAllText(System.IO.Path.Combine(dataDirectory, FileName), $"{DateTime.UtcNow:O} {entry}{Environment.NewLine}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -41,7 +41,9 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
         {
             var display = Xlib.XOpenDisplay(null);
             if (display == 0) return null;
-            var window = FindOwnWindow(display, Xlib.XDefaultRootWindow(display), Environment.ProcessId, depth: 0);
+            // Asked for once: each ask is a round trip to the server, and the search visits every top window.
+            var pidAtom = Xlib.XInternAtom(display, "_NET_WM_PID", true);
+            var window = pidAtom == 0 ? 0 : FindOwnWindow(display, Xlib.XDefaultRootWindow(display), pidAtom, Environment.ProcessId, depth: 0);
             if (window == 0)
             {
                 Xlib.XCloseDisplay(display);
@@ -82,10 +84,9 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
     }
 
     /// <summary>The window under <paramref name="parent"/> whose _NET_WM_PID is ours: a window manager puts it in a frame or two.</summary>
-    private static nint FindOwnWindow(nint display, nint parent, int pid, int depth)
+    private static nint FindOwnWindow(nint display, nint parent, nint pidAtom, int pid, int depth)
     {
-        var pidAtom = Xlib.XInternAtom(display, "_NET_WM_PID", true);
-        if (pidAtom == 0 || Xlib.XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return 0;
+        if (Xlib.XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return 0;
         try
         {
             for (var i = 0; i < count; i++)
@@ -97,7 +98,7 @@ internal sealed unsafe class X11MinimiseWatch : IDisposable
                     Xlib.XFree(data);
                     if (owner == pid) return child;
                 }
-                if (depth < 2 && FindOwnWindow(display, child, pid, depth + 1) is var found and not 0) return found;
+                if (depth < 2 && FindOwnWindow(display, child, pidAtom, pid, depth + 1) is var found and not 0) return found;
             }
             return 0;
         }

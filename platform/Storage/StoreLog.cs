@@ -6,8 +6,6 @@ internal sealed class StoreLog(ILogSink sink, string? dataDirectory)
     public void Report(string line)
     {
         sink.Write(line);
-        if (dataDirectory is null) return;
-        try { File.AppendAllText(System.IO.Path.Combine(dataDirectory, "errors.log"), $"{DateTime.UtcNow:O} {line}{Environment.NewLine}"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (dataDirectory is not null) FaultLog.Append(dataDirectory, line);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Flimble.Content;
 using Flimble.Platform;
 
@@ -12,7 +11,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        SettleCulture();
+        ParentConsole.Join();
         var (options, exitCode) = LaunchOptionsParser.Parse(args, Console.Out, Console.Error);
         if (options is null) return exitCode;
         try
@@ -36,22 +35,6 @@ internal static class Program
             return FailureExitCode;
         }
     }
-
-    /// <summary>
-    /// Takes the system's culture without letting a locale variable that names none (LANG=x,
-    /// LANG="a b", bytes that are no text) stop the process. The runtime builds the message that
-    /// says "no such culture" in the user's culture, which is the one it is still building, and
-    /// gives up with a stack trace. With the cultures set to invariant first, that message can be
-    /// built, the runtime falls back to invariant, and a locale it does know is taken as before.
-    /// </summary>
-    private static void SettleCulture()
-    {
-        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        var system = CultureInfo.InstalledUICulture;
-        CultureInfo.CurrentUICulture = system;
-        CultureInfo.CurrentCulture = system;
-    }
 }
 
 /// <summary>A failure the player is told about in one line, with no details to keep.</summary>
@@ -67,7 +50,7 @@ internal static class GameRunner
 
         IHost host = options.Headless ? new HeadlessHost() : new WindowHost
         {
-            IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "icons", "flimble.png"),
+            IconFile = AssetFiles.PathOf("icons", "flimble.png"),
             PlaceFile = Path.Combine(dataDirectory, WindowPlace.FileName),
         };
         if (host is WindowHost window) window.Open("Flimble");

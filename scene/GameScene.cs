@@ -22,7 +22,7 @@ public static class GameScene
     public const string ProgressSalt =
         "?*i@nmpv?J+dRfM+fj!-+:eLRjwG2N+cm#j7ad6B_T1LGnhcMl._p_q4Y8@EXXZvKG9v3P?bG3Dg4tie_t#vFv+PPYa4-2#?ui#u0*r-Db@5*pHMw=vaeh5PirJkHdL";
 
-    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+    public static string FontPath => AssetFiles.PathOf("fonts", "DejaVuSans-Bold.ttf");
 
     public static void Build(Scene scene)
     {

@@ -41,7 +41,9 @@ public class CommandLineTests
     {
         var result = ProgramRunner.Run(["--version"]);
         Assert.Equal(0, result.ExitCode);
-        Assert.Matches(@"^Flimble \d+\.\d+\.\d+\s*$", result.Output);
+        // The game's one version, which this test assembly is built with too.
+        var version = typeof(CommandLineTests).Assembly.GetName().Version!;
+        Assert.Equal($"Flimble {version.ToString(3)}", result.Output.TrimEnd());
         Assert.Equal("", result.Errors);
     }
 

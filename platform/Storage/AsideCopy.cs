@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Flimble.Platform;
 
 /// <summary>Puts something that is no save out of the way under a name of its own, prefs.json.damaged-(time)[-n].</summary>
@@ -22,7 +23,8 @@ internal static class AsideCopy
 
     private static string FreeName(string path)
     {
-        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        // Gregorian digits whatever the user's calendar, so that the copies sort by their time.
+        var stem = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         var name = stem;
         for (var n = 2; Taken(name); n++) name = $"{stem}-{n}";
         return name;

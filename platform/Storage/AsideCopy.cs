@@ -1,4 +1,5 @@
 using System.Globalization;
+
 namespace Flimble.Platform;
 
 /// <summary>Puts something that is no save out of the way under a name of its own, prefs.json.damaged-(time)[-n].</summary>

@@ -20,18 +20,18 @@ internal static class Program
         }
         catch (DisplayUnavailableException e)
         {
-            Console.Error.WriteLine("flimble: " + e.Message);
+            Console.Error.WriteLine(ReportText.OneLine("flimble: " + e.Message));
             return NoDisplayExitCode;
         }
         catch (PlainFailureException e)
         {
-            Console.Error.WriteLine("flimble: " + e.Message);
+            Console.Error.WriteLine(ReportText.OneLine("flimble: " + e.Message));
             return FailureExitCode;
         }
         catch (Exception e)
         {
             var report = GameRunner.WriteCrashReport(options, e);
-            Console.Error.WriteLine($"flimble: the game stopped on an unexpected error: {e.Message}" + (report is null ? "" : $" (details in {report})"));
+            Console.Error.WriteLine(ReportText.OneLine($"flimble: the game stopped on an unexpected error: {e.Message}" + (report is null ? "" : $" (details in {report})")));
             return FailureExitCode;
         }
     }
@@ -114,8 +114,8 @@ internal static class GameRunner
         {
             var dir = options.DataDirectory ?? LaunchOptions.DefaultDataDirectory();
             Directory.CreateDirectory(dir);
-            var path = Path.Combine(dir, "errors.log");
-            File.AppendAllText(path, $"{DateTime.UtcNow:O}{Environment.NewLine}{e}{Environment.NewLine}");
+            var path = Path.Combine(dir, FaultLog.FileName);
+            StoreFiles.AppendLine(path, $"{DateTime.UtcNow:O}{Environment.NewLine}{e}");
             return path;
         }
         catch (Exception) { return null; }

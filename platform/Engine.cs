@@ -107,7 +107,7 @@ public sealed class Engine : IDisposable
         if (Options.ThrowFaults) throw new GameFaultException(source, e);
         var key = source.GetType().Name + ": " + e.GetType().Name + ": " + e.Message;
         if (!reportedFaults.Add(key)) return;
-        LogSink.Write($"error in {source.GetType().Name}: {e.Message}");
+        LogSink.Write(ReportText.OneLine($"error in {source.GetType().Name}: {e.Message}"));
         FaultLog.Append(Options.DataDirectory, source, e);
     }
 

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Flimble.Platform;
 
 /// <summary>
@@ -9,11 +7,10 @@ namespace Flimble.Platform;
 /// socket at the lock's name, no room for a new file, a read-only folder) is a failure of the
 /// lock alone, and the game saves without it.
 /// </summary>
-internal sealed partial class DataFolderLock : IDisposable
+internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "prefs.lock";
 
-    private const int LockExclusive = 2, LockNonBlocking = 4;
     private const int WindowsSharingViolation = unchecked((int)0x80070020), WindowsLockViolation = unchecked((int)0x80070021);
 
     private readonly FileStream? handle;
@@ -39,18 +36,34 @@ internal sealed partial class DataFolderLock : IDisposable
 
     private static DataFolderLock TakeOnUnix(string path)
     {
-        FileStream stream;
-        try { stream = StoreFiles.OpenToWrite(path, FileOpening.OpenOrCreate); }
+        // First opened by the store's helper, which takes only a regular file and never a link, so
+        // that nothing at the lock's name leads elsewhere or holds the start up.
+        FileStream checkedFile;
+        try { checkedFile = StoreFiles.OpenToWrite(path, FileOpening.OpenOrCreate); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new DataFolderLock(null, false, e.Message); }
 
-        // The same lock .NET takes for FileShare.None, so copies of every build of the game see each other's.
-        if (flock((int)stream.SafeFileHandle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0)
-            return new DataFolderLock(stream, false, null);
-        var errno = Mono.Unix.Native.NativeConvert.ToErrno(Marshal.GetLastPInvokeError());
-        stream.Dispose();
-        if (errno is Mono.Unix.Native.Errno.EWOULDBLOCK or Mono.Unix.Native.Errno.EAGAIN) return new DataFolderLock(null, true, null);
-        return new DataFolderLock(null, false, Mono.Unix.UnixMarshal.GetErrorDescription(errno));
+        using (checkedFile)
+        {
+            // Then locked the way the runtime locks for FileShare.None (flock), the lock every build
+            // of the game takes, on the very file just checked: one swapped in between is not taken.
+            FileStream locked;
+            try { locked = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException e) when (IsContention(e.HResult)) { return new DataFolderLock(null, true, null); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new DataFolderLock(null, false, e.Message); }
+            if (SameFile(checkedFile, locked)) return new DataFolderLock(locked, false, null);
+            locked.Dispose();
+            return new DataFolderLock(null, false, $"{path} changed while it was being opened");
+        }
     }
+
+    // On Unix the runtime reports a lock held elsewhere with the system's error number as the HResult.
+    private static bool IsContention(int hresult) =>
+        Mono.Unix.Native.NativeConvert.TryToErrno(hresult, out var errno) && errno is Mono.Unix.Native.Errno.EWOULDBLOCK or Mono.Unix.Native.Errno.EAGAIN;
+
+    private static bool SameFile(FileStream a, FileStream b) =>
+        Mono.Unix.Native.Syscall.fstat((int)a.SafeFileHandle.DangerousGetHandle(), out var x) == 0
+        && Mono.Unix.Native.Syscall.fstat((int)b.SafeFileHandle.DangerousGetHandle(), out var y) == 0
+        && x.st_dev == y.st_dev && x.st_ino == y.st_ino;
 
     private static DataFolderLock TakeOnWindows(string path)
     {
@@ -63,9 +76,6 @@ internal sealed partial class DataFolderLock : IDisposable
         catch (IOException e) when (e.HResult is WindowsSharingViolation or WindowsLockViolation) { return new DataFolderLock(null, true, null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new DataFolderLock(null, false, e.Message); }
     }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int flock(int fd, int operation);
 
     public void Dispose() => handle?.Dispose();
 }

@@ -24,7 +24,7 @@ public sealed class QuitSignals : IDisposable
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { registrations.Add(PosixSignalRegistration.Create(signal, Handle)); }
-            catch (Exception e) when (e is PlatformNotSupportedException or IOException) { /* this system does not send it */ }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException or System.ComponentModel.Win32Exception) { /* this system does not send it */ }
         }
     }
 

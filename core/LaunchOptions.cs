@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Reflection;
+using Flimble.Platform;
 
 namespace Flimble;
 
@@ -90,7 +91,7 @@ internal static class LaunchOptionsParser
             ?? EmptyPathProblem(result) ?? OutputPathProblem(result);
         if (problem is not null)
         {
-            errors.WriteLine("flimble: " + problem);
+            errors.WriteLine(ReportText.OneLine("flimble: " + problem));
             WriteUsage(root, errors);
             return (null, UsageExitCode);
         }

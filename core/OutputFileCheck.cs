@@ -1,3 +1,5 @@
+using Flimble.Platform;
+
 namespace Flimble;
 
 /// <summary>Whether a file the game is asked to write can be written, found out without leaving anything behind.</summary>
@@ -14,8 +16,9 @@ internal static class OutputFileCheck
         if (folder is not null && !Directory.Exists(folder)) return $"cannot write {path}: the folder {folder} does not exist";
         try
         {
-            // An existing file is opened without being cut short; a new one is removed again when closed.
-            if (File.Exists(full)) new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            // An existing file is opened without being cut short (a pipe or a socket is refused, never
+            // waited on); a new one is removed again when closed.
+            if (File.Exists(full)) StoreFiles.OpenToWrite(full, FileOpening.Append, throughLinks: true).Dispose();
             else new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot write {path}: {e.Message}"; }

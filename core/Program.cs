@@ -20,18 +20,18 @@ internal static class Program
         }
         catch (DisplayUnavailableException e)
         {
-            Console.Error.WriteLine("flimble: " + e.Message);
+            Console.Error.WriteLine(ReportText.OneLine("flimble: " + e.Message));
             return NoDisplayExitCode;
         }
         catch (PlainFailureException e)
         {
-            Console.Error.WriteLine("flimble: " + e.Message);
+            Console.Error.WriteLine(ReportText.OneLine("flimble: " + e.Message));
             return FailureExitCode;
         }
         catch (Exception e)
         {
             var report = GameRunner.WriteCrashReport(options, e);
-            Console.Error.WriteLine($"flimble: the game stopped on an unexpected error: {e.Message}" + (report is null ? "" : $" (details in {report})"));
+            Console.Error.WriteLine(ReportText.OneLine($"flimble: the game stopped on an unexpected error: {e.Message}" + (report is null ? "" : $" (details in {report})")));
             return FailureExitCode;
         }
     }
@@ -58,31 +58,38 @@ internal static class GameRunner
         IAudioDevice audio = options.Headless ? new SilentAudioDevice() : new RaylibAudioDevice();
         if (!options.Headless && !audio.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
 
-        using var engine = new Engine(new EngineOptions
+        // A signal (a logout, Ctrl+C, the terminal closed) ends the game as a quit does, its last save included.
+        using var signals = new QuitSignals();
+        try
         {
-            DataDirectory = dataDirectory,
-            AudioDevice = audio,
-            Language = options.Language,
-            // Headless, nothing leaves the process: no page, no request, no clipboard.
-            Browser = options.Headless ? new RecordingBrowser() : null,
-            Web = options.Headless ? new OfflineWebClient() : null,
-            Clipboard = options.Headless ? new RecordingClipboard() : null,
-        });
-        GameScene.Build(engine.Scene);
-        engine.Scene.Load();
+            using var engine = new Engine(new EngineOptions
+            {
+                DataDirectory = dataDirectory,
+                AudioDevice = audio,
+                Language = options.Language,
+                // Headless, nothing leaves the process: no page, no request, no clipboard.
+                Browser = options.Headless ? new RecordingBrowser() : null,
+                Web = options.Headless ? new OfflineWebClient() : null,
+                Clipboard = options.Headless ? new RecordingClipboard() : null,
+            });
+            signals.Watch(engine);
+            GameScene.Build(engine.Scene);
+            engine.Scene.Load();
 
-        var autoplayer = options.Autoplay ? new Autoplayer() : null;
-        host.Run(engine, new HostRunOptions
-        {
-            Frames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            FrameStats = options.FrameStats,
-            UnlimitedFrameRate = options.UnlimitedFrameRate,
-            BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
-        });
+            var autoplayer = options.Autoplay ? new Autoplayer() : null;
+            host.Run(engine, new HostRunOptions
+            {
+                Frames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+                FrameStats = options.FrameStats,
+                UnlimitedFrameRate = options.UnlimitedFrameRate,
+                BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
+            });
 
-        if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);
-        return 0;
+            if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);
+        }
+        finally { signals.Closed(); }
+        return signals.ExitCode;
     }
 
     private static void WriteSceneDump(Scene scene, string path)
@@ -114,8 +121,8 @@ internal static class GameRunner
         {
             var dir = options.DataDirectory ?? LaunchOptions.DefaultDataDirectory();
             Directory.CreateDirectory(dir);
-            var path = Path.Combine(dir, "errors.log");
-            File.AppendAllText(path, $"{DateTime.UtcNow:O}{Environment.NewLine}{e}{Environment.NewLine}");
+            var path = Path.Combine(dir, FaultLog.FileName);
+            StoreFiles.AppendLine(path, $"{DateTime.UtcNow:O}{Environment.NewLine}{e}");
             return path;
         }
         catch (Exception) { return null; }

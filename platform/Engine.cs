@@ -57,10 +57,13 @@ public sealed class Engine : IDisposable
     /// <summary>The size of the game's viewport in pixels, set by the host.</summary>
     public ScreenSize Screen { get; set; } = new(540, 960);
 
-    /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
-    internal bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
 
-    internal void RequestQuit() => QuitRequested = true;
+    /// <summary>Set when the game asks to quit, or a signal asks the program to end; the host ends its loop.</summary>
+    internal bool QuitRequested => quitRequested;
+
+    /// <summary>Any thread may ask: the flag is read once a frame.</summary>
+    internal void RequestQuit() => quitRequested = true;
 
     /// <summary>Makes this engine the current one of the calling thread (tests that keep two).</summary>
     internal void MakeCurrent() => current = this;
@@ -107,7 +110,7 @@ public sealed class Engine : IDisposable
         if (Options.ThrowFaults) throw new GameFaultException(source, e);
         var key = source.GetType().Name + ": " + e.GetType().Name + ": " + e.Message;
         if (!reportedFaults.Add(key)) return;
-        LogSink.Write($"error in {source.GetType().Name}: {e.Message}");
+        LogSink.Write(ReportText.OneLine($"error in {source.GetType().Name}: {e.Message}"));
         FaultLog.Append(Options.DataDirectory, source, e);
     }
 

@@ -49,6 +49,7 @@ internal static class Captions
     public static readonly Caption Copied = new("Copied to the clipboard", "Скопировано в буфер обмена");
     public static readonly Caption NotCopied = new("The clipboard cannot be reached", "Буфер обмена недоступен");
     public static readonly Caption NoMailProgram = new("No mail program could be opened", "Не удалось открыть почтовую программу");
+    public static readonly Caption NoBrowser = new("No browser could be opened", "Не удалось открыть браузер");
 
     // The captions under the menu's switches.
     public static readonly Caption SettingsShort = new("Settings", "Настройки");

@@ -350,6 +350,11 @@ internal sealed class Hud(Scene scene, UiKit ui)
         ShareButton(TwitterButton, panel, Middle(200, 80, 360, 130), Captions.ShareOnTwitter, Color.FromHex("#1d9bf0"), () => menu.Share(WebShare.Twitter));
         ShareButton(VkButton, panel, Middle(-200, -90, 360, 130), Captions.ShareOnVk, Color.FromHex("#4c75a3"), () => menu.Share(WebShare.Vk));
         ShareButton(ShareSheetButton, panel, Middle(200, -90, 360, 130), Captions.ShareOther, UiKit.Accent, () => sharing.Share());
+        var notice = ui.Label("Notice", panel, Middle(0, -215, 800, 60), "", fontSize: 34, UiKit.Accent);
+        notice.Node.SetActive(false);
+        menu.shareNotice = notice.Node.Add<PanelNotice>();
+        menu.shareNotice.label = notice;
+        menu.shareNotice.text = Captions.NoBrowser;
     }
 
     private void ShareButton(string name, Node panel, Place place, Caption caption, Color face, Action onClick) =>

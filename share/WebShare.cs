@@ -13,7 +13,8 @@ public static class WebShare
     public const string Twitter = "tw";
     public const string Vk = "vk";
 
-    public static void Start(Component owner, string code)
+    /// <param name="notOpened">Called when the share address was made but no browser could open it.</param>
+    public static void Start(Component owner, string code, Action? notOpened = null)
     {
         var settings = WebShareSettings.Current;
         var points = Globals.playerPoints;
@@ -21,13 +22,13 @@ public static class WebShare
         {
             case Facebook:
                 owner.StartSequence(Sys.ShareFacebook(settings.facebookAppId, settings.website, ShareTexts.Title, ShareTexts.Caption,
-                    ShareTexts.English(points)));
+                    ShareTexts.English(points), notOpened));
                 break;
             case Twitter:
-                owner.StartSequence(Sys.ShareTwitter(ShareTexts.English(points), settings.StorePage, settings.relatedAccount));
+                owner.StartSequence(Sys.ShareTwitter(ShareTexts.English(points), settings.StorePage, settings.relatedAccount, notOpened));
                 break;
             case Vk:
-                owner.StartSequence(Sys.ShareVk(settings.StorePage, ShareTexts.Title, ShareTexts.Russian(points)));
+                owner.StartSequence(Sys.ShareVk(settings.StorePage, ShareTexts.Title, ShareTexts.Russian(points), notOpened));
                 break;
         }
     }

@@ -24,6 +24,8 @@ public sealed class Menu : Component
     public Node menuContainer = null!;
     public Node settingsContainer = null!;
     public Node socialContainer = null!;
+    /// <summary>The social panel's word that no browser could open a share page.</summary>
+    public PanelNotice shareNotice = null!;
     public Node exitScreen = null!;
     public RateThis rateThis = null!;
     public ShareChooser? shareChooser;
@@ -115,7 +117,7 @@ public sealed class Menu : Component
     }
 
     /// <summary>A social panel button: "fb", "tw" or "vk" shares the points on that site; any other code does nothing.</summary>
-    public void Share(string url) => WebShare.Start(this, url);
+    public void Share(string url) => WebShare.Start(this, url, shareNotice.Show);
 
     public void OpenURL(string url) => Browser.Open(url);
 

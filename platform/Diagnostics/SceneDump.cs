@@ -45,7 +45,7 @@ public static class SceneDump
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var file = File.Create(path);
+        using var file = StoreFiles.OpenToWrite(path, FileOpening.CreateOrTruncate, throughLinks: true);
         Write(scene, file);
     }
 

@@ -16,6 +16,9 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height)
     /// <summary>Smaller than this the window is not kept (it cannot be made smaller either).</summary>
     public const int MinWidth = 90, MinHeight = 160;
 
+    /// <summary>Four numbers take well under a hundred bytes; a larger file holds no place of ours.</summary>
+    public const int MaxFileBytes = 4096;
+
     public bool LiesWithin(WindowPlace screen) =>
         Width >= MinWidth && Height >= MinHeight
         && X >= screen.X && Y >= screen.Y
@@ -29,7 +32,7 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height)
         try
         {
             if (FileKinds.Of(path) != FileKind.RegularFile) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(StoreFiles.ReadAtMost(path, MaxFileBytes));
             var root = doc.RootElement;
             return new WindowPlace(root.GetProperty("x").GetInt32(), root.GetProperty("y").GetInt32(),
                 root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32());
@@ -47,7 +50,7 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height)
         var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            using (var file = File.Create(temporary))
+            using (var file = StoreFiles.OpenToWrite(temporary, FileOpening.CreateOrTruncate))
             using (var w = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
             {
                 w.WriteStartObject();
@@ -62,7 +65,7 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { /* the folder itself went */ }
+            try { if (FileKinds.IsLink(temporary) || FileKinds.Of(temporary) != FileKind.Folder) File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { /* the folder itself went */ }
             return false;
         }
     }

@@ -30,11 +30,12 @@ internal static class Screenshot
                 var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
                 var folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                File.WriteAllBytes(path, bytes);
+                using var file = StoreFiles.OpenToWrite(path, FileOpening.CreateOrTruncate, throughLinks: true);
+                file.Write(bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                log.Write($"screenshot not saved to {path}: {e.Message}");
+                log.Write(ReportText.OneLine($"screenshot not saved to {path}: {e.Message}"));
             }
             finally
             {

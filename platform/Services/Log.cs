@@ -5,6 +5,7 @@ public static class Log
 {
     public static void Line(string text)
     {
+        text = ReportText.OneLine(text);
         if (Engine.CurrentOrNull is { } engine) engine.LogSink.Write(text);
         else Console.Out.WriteLine(text);
     }

@@ -23,7 +23,7 @@ public sealed class SystemBrowser : IBrowser
     {
         if (OpenerAddress.ToOpenable(url) is not { } address)
         {
-            log.Write($"browser: not an address the game opens, not opened: {url}");
+            log.Write(ReportText.OneLine($"browser: not an address the game opens, not opened: {url}", 200));
             return false;
         }
 
@@ -47,7 +47,7 @@ public sealed class SystemBrowser : IBrowser
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Write($"browser: could not open {address}: {e.Message}");
+            log.Write(ReportText.OneLine($"browser: could not open {address}: {e.Message}", 200));
             return false;
         }
     }

@@ -9,7 +9,13 @@ internal static class AsideCopy
     public static string Move(string path)
     {
         var aside = FreeName(path);
-        if (FileKinds.Of(path) == FileKind.Folder && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
+        if (!OperatingSystem.IsWindows())
+        {
+            // The name itself is renamed, whatever it is: a link (to a folder, a device or nowhere) stays the same link.
+            if (Mono.Unix.Native.Syscall.rename(path, aside) != 0)
+                throw new IOException(Mono.Unix.UnixMarshal.GetErrorDescription(Mono.Unix.Native.Stdlib.GetLastError()));
+        }
+        else if (FileKinds.Of(path) == FileKind.Folder) Directory.Move(path, aside);
         else File.Move(path, aside, overwrite: false);
         return aside;
     }

@@ -37,31 +37,17 @@ internal static class PrefsFileReader
         switch (FileKinds.Of(path))
         {
             case FileKind.Missing: return PrefsFileContent.Missing;
-            case FileKind.Folder: return PrefsFileContent.NotASave("is a folder");
-            case FileKind.Other: return PrefsFileContent.NotASave("is not a regular file");
+            case FileKind.Folder: return PrefsFileContent.NotASave($"is {FileKinds.Describe(path)}");
+            case FileKind.Other: return PrefsFileContent.NotASave($"is {FileKinds.Describe(path)}, not a regular file");
         }
 
         byte[] bytes;
-        try { bytes = ReadAtMost(path, MaxBytes + 1); }
+        try { bytes = StoreFiles.ReadAtMost(path, MaxBytes); }
         catch (FileNotFoundException) { return PrefsFileContent.Missing; }
+        catch (NotARegularFileException e) { return PrefsFileContent.NotASave($"is {e.Kind}, not a regular file"); }
+        catch (FileTooLargeException) { return PrefsFileContent.NotASave($"is larger than {MaxBytes / 1024} KB, far more than a save"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return PrefsFileContent.Unreadable(e.Message); }
-        if (bytes.Length > MaxBytes) return PrefsFileContent.NotASave($"is larger than {MaxBytes / 1024} KB, far more than a save");
         return Parse(bytes);
-    }
-
-    private static byte[] ReadAtMost(string path, int limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[Math.Min(limit, 16 * 1024)];
-        var filled = 0;
-        while (filled < limit)
-        {
-            if (filled == buffer.Length) Array.Resize(ref buffer, Math.Min(limit, buffer.Length * 2));
-            var read = stream.Read(buffer, filled, buffer.Length - filled);
-            if (read == 0) break;
-            filled += read;
-        }
-        return buffer[..filled];
     }
 
     private static PrefsFileContent Parse(byte[] bytes)
@@ -86,7 +72,8 @@ internal static class PrefsFileReader
         // but turns into no text: reading it throws InvalidOperationException.
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            return PrefsFileContent.NotASave($"is damaged ({e.Message.Split('.')[0]})");
+            // The parser's message may quote the file's own bytes: only a short, printable part of it is kept.
+            return PrefsFileContent.NotASave($"is damaged ({ReportText.OneLine(e.Message.Split('.')[0], 120)})");
         }
     }
 }

@@ -54,8 +54,8 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Where a file that was no save was moved at the start, or null when none was.</summary>
     public string? KeptAside { get; private set; }
 
-    /// <summary>The temporary file a save of this process goes through; no other copy shares it.</summary>
-    public string? TemporaryPath => path is null ? null : $"{path}.{Environment.ProcessId}.tmp";
+    /// <summary>The temporary file a save of this process goes through, beside the file it replaces; no other copy shares it.</summary>
+    public string? TemporaryPath => path is null ? null : $"{SaveTarget()}.{Environment.ProcessId}.tmp";
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -117,7 +117,7 @@ public sealed class PrefsStore : IDisposable
             return;
         }
         if (folderLock.Failure is { } failure)
-            log.Report($"prefs: could not lock {System.IO.Path.Combine(dataDirectory, DataFolderLock.FileName)} ({failure}); two copies of the game at once may overwrite each other's saves");
+            log.Report($"prefs: could not lock {System.IO.Path.Combine(dataDirectory, DataFolderLock.FileName)} ({failure}); the game saves without the lock, so two copies at once may overwrite each other's saves");
         else RemoveStaleTemporaryFiles(dataDirectory);
 
         saving = true;
@@ -190,11 +190,12 @@ public sealed class PrefsStore : IDisposable
     private void WriteFile()
     {
         dirty = false;
-        var temp = TemporaryPath!;
+        var target = SaveTarget();
+        var temp = $"{target}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+            using (var stream = StoreFiles.OpenToWrite(temp, FileOpening.CreateOrTruncate))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();
@@ -206,7 +207,7 @@ public sealed class PrefsStore : IDisposable
                 writer.WriteEndObject();
             }
             // Renamed over the old file only once complete: a reader sees the old or the new file, never a mix.
-            File.Move(temp, path!, overwrite: true);
+            File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -222,10 +223,22 @@ public sealed class PrefsStore : IDisposable
         ScheduleDiskSync();
     }
 
+    /// <summary>
+    /// The file a save replaces: prefs.json, or the regular file it links to (a player may keep the
+    /// save in a synced folder), which then stays where it is and stays linked.
+    /// </summary>
+    private string SaveTarget()
+    {
+        var file = path!;
+        if (!FileKinds.IsLink(file) || FileKinds.Of(file) != FileKind.RegularFile) return file;
+        try { return File.ResolveLinkTarget(file, returnFinalTarget: true)?.FullName ?? file; }
+        catch (IOException) { return file; }
+    }
+
     private void SaveFailed(string temp, Exception e)
     {
-        // A half-written temporary file (a full disk) is of no use and must not pile up.
-        if (FileKinds.Of(temp) != FileKind.Folder)
+        // A half-written temporary file (a full disk) is of no use and must not pile up; a link is removed, not followed.
+        if (FileKinds.IsLink(temp) || FileKinds.Of(temp) != FileKind.Folder)
             try { File.Delete(temp); }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         dirty = true;
@@ -245,8 +258,7 @@ public sealed class PrefsStore : IDisposable
             {
                 try
                 {
-                    if (FileKinds.Of(file) != FileKind.RegularFile) return;
-                    using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+                    using var stream = StoreFiles.OpenToWrite(file, FileOpening.OpenExisting, throughLinks: true);
                     stream.Flush(flushToDisk: true);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

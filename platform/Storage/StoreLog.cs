@@ -5,6 +5,8 @@ internal sealed class StoreLog(ILogSink sink, string? dataDirectory)
 {
     public void Report(string line)
     {
+        // Paths and reasons come from outside: a file's name may hold a line break or a terminal's escape code.
+        line = ReportText.OneLine(line);
         sink.Write(line);
         if (dataDirectory is not null) FaultLog.Append(dataDirectory, line);
     }

@@ -101,7 +101,32 @@ public sealed class WebShareTests : IDisposable
         Assert.StartsWith(page, Assert.Single(game.Browser.Opened));
     }
 
-    public enum Service { Picture, Empty, NotFound, ServerError, Refused, TooSlow }
+    [Theory]
+    [InlineData("fb", "en", "No browser could be opened")]
+    [InlineData("tw", "en", "No browser could be opened")]
+    [InlineData("vk", "ru", "Не удалось открыть браузер")]
+    public void When_no_browser_opens_the_page_the_social_panel_says_so_for_a_while(string code, string language, string notice)
+    {
+        using var game = new HeadlessGame(language: language, web: new OfflineWebClient());
+        game.Step();
+        game.Browser.Refuses = true;
+        var menu = Globals.menu;
+        game.Click(menu.menuContainer.Find("SocialButton")!.Require<Button>());
+        var button = code switch { "fb" => Hud.FacebookButton, "tw" => Hud.TwitterButton, _ => Hud.VkButton };
+        var label = menu.socialContainer.Find("Notice")!.Require<Label>();
+        Assert.False(label.Node.ActiveInHierarchy);
+
+        game.Click(menu.socialContainer.Find(button)!.Require<Button>());
+        game.Step();
+
+        Assert.Single(game.Browser.Opened);
+        Assert.True(label.Node.ActiveInHierarchy);
+        Assert.Equal(notice, label.Text);
+        game.Step((int)(PanelNotice.Seconds * 60) + 2);
+        Assert.False(label.Node.ActiveInHierarchy);
+    }
+
+    public enum Service { Picture, Empty, NotFound, ServerError, Refused, TooSlow, TooLong }
 
     [Theory]
     [InlineData("fb", Service.Picture, "http%3a%2f%2fpics.example%2fshot+1.png")]
@@ -116,6 +141,9 @@ public sealed class WebShareTests : IDisposable
     [InlineData("vk", Service.Refused, DefaultPictureEscaped)]
     [InlineData("fb", Service.TooSlow, DefaultPictureEscaped)]
     [InlineData("vk", Service.TooSlow, DefaultPictureEscaped)]
+    // Cyrillic, escaped three times over: the share address would run to hundreds of kilobytes.
+    [InlineData("fb", Service.TooLong, DefaultPictureEscaped)]
+    [InlineData("vk", Service.TooLong, DefaultPictureEscaped)]
     public void The_picture_is_the_image_services_answer_unless_it_failed_or_was_empty(string code, Service service, string picture)
     {
         var path = WebShareSettings.ImageServicePath;
@@ -126,6 +154,10 @@ public sealed class WebShareTests : IDisposable
             case Service.NotFound: server.Answer(path, 404, "http://pics.example/not-this.png"); break;
             case Service.ServerError: server.Answer(path, 500, "http://pics.example/not-this.png"); break;
             case Service.TooSlow: server.AnswerAfter(path, TimeSpan.FromSeconds(5), 200, "http://pics.example/too-late.png"); break;
+            case Service.TooLong:
+                var cyrillic = string.Concat(Enumerable.Repeat("Ж", 64 * 1024 / 18));
+                server.Answer(path, 200, "http://pics.example/" + UrlEscaping.Escape(UrlEscaping.Escape(UrlEscaping.Escape(cyrillic))));
+                break;
         }
         using var game = GameAgainstServer(TimeSpan.FromMilliseconds(300));
         if (service == Service.Refused) WebShareSettings.Current.imageServiceHost = $"127.0.0.1:{LoopbackServer.ClosedPort()}";

@@ -84,7 +84,7 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("the disk is full")]
+    [InlineData("a link has the temporary file's name")]
     [InlineData("a folder has the temporary file's name")]
     [InlineData("a folder has taken the save's place")]
     public void A_save_that_cannot_be_written_keeps_the_old_file_is_retried_after_growing_pauses_and_reported_once(string fault)
@@ -98,7 +98,7 @@ public sealed class PrefsStoreTests : IDisposable
         var attempts = 0;
         void Obstruct()
         {
-            if (fault == "the disk is full" && !File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full"); // writes fail as on a full disk
+            if (fault == "a link has the temporary file's name" && !File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full"); // never written through
             if (fault == "a folder has the temporary file's name") Directory.CreateDirectory(temp);
             if (fault == "a folder has taken the save's place" && !Directory.Exists(FilePath))
             {
@@ -112,15 +112,15 @@ public sealed class PrefsStoreTests : IDisposable
         {
             Obstruct();
             store.EndFrame();
-            // A failed attempt removes what it wrote: on the full disk that is the link.
-            if (fault == "the disk is full" && new FileInfo(temp).LinkTarget is null) attempts++;
+            // A failed attempt removes what stands at the temporary name: here the link.
+            if (fault == "a link has the temporary file's name" && new FileInfo(temp).LinkTarget is null) attempts++;
         }
 
         var line = Assert.Single(log.Lines);
         Assert.Contains($"could not save {FilePath}", line);
         Assert.Contains(line, File.ReadAllText(errorsLog));
         Assert.Equal(SaveProblem.CannotWrite, store.Problem);
-        if (fault == "the disk is full") Assert.Equal(3, attempts); // frames 0, 30 and 90: not every frame
+        if (fault == "a link has the temporary file's name") Assert.Equal(3, attempts); // frames 0, 30 and 90: not every frame
         var oldFile = fault == "a folder has taken the save's place" ? FilePath + ".saved" : FilePath;
         Assert.Equal(before, File.ReadAllText(oldFile));
 

@@ -55,4 +55,39 @@ public sealed class WindowPlaceTests : IDisposable
         Assert.Null(WindowPlace.Read(path));
         Assert.False(new WindowPlace(0, 0, 540, 960).TryWrite(path));
     }
+
+    [Theory]
+    [InlineData("a place padded out to 50 MB")]
+    [InlineData("a named pipe")]
+    [InlineData("a link to a named pipe")]
+    public async Task A_file_no_place_comes_from_is_not_read_whole_or_waited_on(string kind)
+    {
+        var path = Path.Combine(folder, WindowPlace.FileName);
+        var pipe = Path.Combine(folder, "pipe");
+        if (kind.Contains("pipe"))
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit(10_000);
+        if (kind == "a named pipe") File.Move(pipe, path);
+        else if (kind == "a link to a named pipe") File.CreateSymbolicLink(path, pipe);
+        else File.WriteAllText(path, "{\"x\": 1, \"y\": 2, \"width\": 540, \"height\": 960, \"pad\": \"" + new string(' ', 50 << 20) + "\"}");
+
+        var read = Task.Run(() => WindowPlace.Read(path));
+
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "reading the place waited on the file");
+        Assert.Null(await read);
+    }
+
+    [Fact]
+    public void A_link_at_the_temporary_files_name_is_not_written_through()
+    {
+        var path = Path.Combine(folder, WindowPlace.FileName);
+        var elsewhere = Path.Combine(folder, "elsewhere");
+        File.WriteAllText(elsewhere, "kept");
+        File.CreateSymbolicLink($"{path}.{Environment.ProcessId}.tmp", elsewhere);
+
+        new WindowPlace(0, 0, 540, 960).TryWrite(path);
+
+        Assert.Equal("kept", File.ReadAllText(elsewhere));
+        Assert.True(new WindowPlace(0, 0, 540, 960).TryWrite(path));
+        Assert.Equal(new WindowPlace(0, 0, 540, 960), WindowPlace.Read(path));
+    }
 }

@@ -36,6 +36,34 @@ public class CommandLineTests
         Assert.DoesNotContain("Exception", result.Errors);
     }
 
+    [Theory]
+    [InlineData("--dump-scene", "named pipe")]
+    [InlineData("--screenshot", "named pipe")]
+    [InlineData("--dump-scene", "socket")]
+    [InlineData("--screenshot", "socket")]
+    public void An_output_path_that_is_no_regular_file_is_refused_at_once_as_a_bad_option(string option, string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("flimble-output-").FullName;
+        var path = Path.Combine(folder, "out");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        if (kind == "socket") socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        else using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit(10_000);
+        try
+        {
+            // Opening a pipe to write waits for a reader: the run would hang here before the first frame.
+            var result = ProgramRunner.Run([option, path, "--headless", "--frames", "1", "--data-dir", Path.Combine(folder, "data")], timeoutSeconds: 30);
+
+            Assert.Equal(2, result.ExitCode);
+            Assert.Equal($"flimble: {option}: cannot write {path}: {path} is a {kind}", result.Errors.Split('\n')[0]);
+            Assert.DoesNotContain("Exception", result.Errors);
+        }
+        finally
+        {
+            socket.Dispose();
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Version_prints_the_version_and_starts_nothing()
     {

@@ -11,12 +11,13 @@ namespace Flimble.Tests.ProgramRuns;
 /// honest save, hangs nowhere and shows no stack trace.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed class SaveFaultTests : IDisposable
+public sealed partial class SaveFaultTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("flimble-saves-").FullName;
 
     public void Dispose()
     {
+        foreach (var socket in sockets) socket.Dispose();
         // Clear permission bits a case took away, so the folder can go.
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
             if (new FileInfo(file).LinkTarget is null) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
@@ -50,14 +51,20 @@ public sealed class SaveFaultTests : IDisposable
         Assert.DoesNotContain("Exception", result.Output + result.Errors);
     }
 
-    public static TheoryData<string> NotASave => new() { "pipe", "link to /dev/zero", "link to /dev/urandom", "huge", "folder", "invalid UTF-8" };
+    public static TheoryData<string> NotASave => new() { "pipe", "socket", "link to /dev/zero", "link to /dev/urandom", "huge", "folder", "link to a folder", "invalid UTF-8" };
 
-    private static void Plant(string kind, string path)
+    private void Plant(string kind, string path)
     {
         switch (kind)
         {
             case "pipe":
                 using (var mkfifo = Process.Start("mkfifo", [path])) Assert.True(mkfifo.WaitForExit(10_000), "mkfifo did not finish");
+                break;
+            case "socket": PlantSocket(path); break;
+            case "link to a folder":
+                var elsewhere = Directory.CreateDirectory(path + "-elsewhere").FullName;
+                File.WriteAllText(Path.Combine(elsewhere, "inside.txt"), "kept");
+                Directory.CreateSymbolicLink(path, elsewhere);
                 break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "link to /dev/urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
@@ -102,8 +109,8 @@ public sealed class SaveFaultTests : IDisposable
         // Moved as it was: the same link, pipe, folder or bytes.
         var kept = new FileInfo(aside);
         Assert.Equal(linkTarget, kept.LinkTarget);
-        if (kind == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
-        else if (linkTarget is null) Assert.Equal(length, kept.Length);
+        if (kind is "folder" or "link to a folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        else if (linkTarget is null && kind != "socket") Assert.Equal(length, kept.Length);
         Assert.Equal(1, ReadSave(folder)["CurrentLevel"].GetInt32());
         Assert.Equal("The save was damaged and kept aside: a new game begins", NoticeOnScreen(Path.Combine(root, "scene.json")));
     }

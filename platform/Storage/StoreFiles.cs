@@ -1,0 +1,140 @@
+using Microsoft.Win32.SafeHandles;
+using Mono.Unix;
+using Mono.Unix.Native;
+
+namespace Flimble.Platform;
+
+/// <summary>How a file is opened for writing.</summary>
+public enum FileOpening
+{
+    /// <summary>A new file; whatever stands at the name makes the open fail.</summary>
+    CreateNew,
+
+    /// <summary>A new file, or an existing one cut to nothing.</summary>
+    CreateOrTruncate,
+
+    /// <summary>An existing file as it is, or a new one.</summary>
+    OpenOrCreate,
+
+    /// <summary>An existing file as it is, its end ready for more.</summary>
+    Append,
+
+    /// <summary>An existing file as it is; none is made.</summary>
+    OpenExisting,
+}
+
+/// <summary>
+/// Every file the game opens itself goes through here. Only a regular file is opened: a named pipe,
+/// a socket or a device in a file's place is refused at once, never waited on, and what the open
+/// found is checked on the open file itself, so nothing swapped in between the look and the open
+/// gets through. Files opened without <c>throughLinks</c> are refused when a symbolic link stands
+/// at their name, so a planted link can neither lead a write out of the data folder nor make a file
+/// there. Reads stop at a cap the caller gives.
+/// </summary>
+public static class StoreFiles
+{
+    /// <summary>The whole file, refused when it is larger than <paramref name="maxBytes"/>; links are followed.</summary>
+    public static byte[] ReadAtMost(string path, int maxBytes)
+    {
+        using var stream = Open(path, FileAccess.Read, OpenFlags.O_RDONLY, FileMode.Open, throughLinks: true);
+        if (stream.CanSeek && stream.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        var buffer = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
+        var filled = 0;
+        while (filled <= maxBytes)
+        {
+            if (filled == buffer.Length) Array.Resize(ref buffer, Math.Min(maxBytes + 1, buffer.Length * 2));
+            var read = stream.Read(buffer, filled, buffer.Length - filled);
+            if (read == 0) break;
+            filled += read;
+        }
+        if (filled > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        return buffer[..filled];
+    }
+
+    /// <summary>Opens a regular file to write; see <see cref="StoreFiles"/> for what is refused.</summary>
+    public static FileStream OpenToWrite(string path, FileOpening how, bool throughLinks = false)
+    {
+        var (flags, mode) = how switch
+        {
+            FileOpening.CreateNew => (OpenFlags.O_CREAT | OpenFlags.O_EXCL, FileMode.CreateNew),
+            FileOpening.CreateOrTruncate => (OpenFlags.O_CREAT | OpenFlags.O_TRUNC, FileMode.Create),
+            FileOpening.OpenOrCreate => (OpenFlags.O_CREAT, FileMode.OpenOrCreate),
+            FileOpening.Append => (OpenFlags.O_CREAT | OpenFlags.O_APPEND, FileMode.Append),
+            _ => ((OpenFlags)0, FileMode.Open),
+        };
+        var access = how == FileOpening.OpenOrCreate || how == FileOpening.OpenExisting ? FileAccess.ReadWrite : FileAccess.Write;
+        flags |= access == FileAccess.ReadWrite ? OpenFlags.O_RDWR : OpenFlags.O_WRONLY;
+        var stream = Open(path, access, flags, mode, throughLinks);
+        // The stream writes at positions of its own; at the end, an append lands after what is there.
+        if (how == FileOpening.Append) stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>Adds one line at the end of a log file; links are not followed.</summary>
+    public static void AppendLine(string path, string line)
+    {
+        using var stream = OpenToWrite(path, FileOpening.Append);
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine));
+    }
+
+    private static FileStream Open(string path, FileAccess access, OpenFlags flags, FileMode mode, bool throughLinks)
+    {
+        if (OperatingSystem.IsWindows()) return OpenOnWindows(path, access, mode, throughLinks);
+
+        // Not blocking: a pipe without a writer (or reader) fails or opens at once instead of waiting.
+        flags |= OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC;
+        if (!throughLinks) flags |= OpenFlags.O_NOFOLLOW;
+        int fd;
+        Errno errno;
+        do
+        {
+            fd = Syscall.open(path, flags, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR | FilePermissions.S_IRGRP | FilePermissions.S_IROTH);
+            errno = fd < 0 ? Stdlib.GetLastError() : 0;
+        }
+        while (errno == Errno.EINTR);
+        if (fd < 0) throw Failure(path, errno, throughLinks);
+
+        if (Syscall.fstat(fd, out var status) != 0 || FileKinds.KindOf(status.st_mode) != FileKind.RegularFile)
+        {
+            Syscall.close(fd);
+            throw new NotARegularFileException(path, FileKinds.Name(status.st_mode));
+        }
+        // Blocking again for the reads and writes of a regular file (they never wait long anyway).
+        var state = Syscall.fcntl(fd, FcntlCommand.F_GETFL);
+        if (state >= 0) Syscall.fcntl(fd, FcntlCommand.F_SETFL, state & ~NativeConvert.FromOpenFlags(OpenFlags.O_NONBLOCK));
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), access, bufferSize: 4096);
+    }
+
+    private static FileStream OpenOnWindows(string path, FileAccess access, FileMode mode, bool throughLinks)
+    {
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Folder) throw new NotARegularFileException(path, "a folder");
+        if (!throughLinks && FileKinds.IsLink(path)) throw new NotARegularFileException(path, "a link");
+        return new FileStream(path, mode, access, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    private static Exception Failure(string path, Errno errno, bool throughLinks)
+    {
+        var why = UnixMarshal.GetErrorDescription(errno);
+        return errno switch
+        {
+            Errno.ENOENT => new FileNotFoundException(why, path),
+            Errno.ENOTDIR => new DirectoryNotFoundException($"{why}: {path}"),
+            Errno.EACCES or Errno.EPERM => new UnauthorizedAccessException($"{why}: {path}"),
+            // A link where none is followed (or a loop of links); a pipe with no one at the other end; a socket.
+            Errno.ELOOP when !throughLinks && FileKinds.IsLink(path) => new NotARegularFileException(path, "a link, which is not followed here"),
+            Errno.ELOOP or Errno.ENXIO or Errno.EISDIR or Errno.EOPNOTSUPP => new NotARegularFileException(path, FileKinds.Describe(path)),
+            _ => new IOException($"{why}: {path}"),
+        };
+    }
+}
+
+/// <summary>A file the game opens is a folder, a pipe, a socket, a device or a link where none is taken.</summary>
+public sealed class NotARegularFileException(string path, string kind) : IOException($"{path} is {kind}")
+{
+    public string Kind { get; } = kind;
+}
+
+/// <summary>A file is larger than anything the game writes there.</summary>
+public sealed class FileTooLargeException(string path, int maxBytes)
+    : IOException($"{path} is larger than {(maxBytes >= 1024 ? $"{maxBytes / 1024} KB" : $"{maxBytes} bytes")}");

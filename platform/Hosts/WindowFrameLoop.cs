@@ -46,6 +46,8 @@ internal static class WindowFrameLoop
         long frames = 0;
         var captured = false;
         var viewport = default(Viewport);
+        // The pads are raylib's unless a test brought its own; they are read on this thread, in the frame.
+        if (!engine.Input.HasGamepads) engine.Input.UseGamepads(new RaylibGamepads());
 
         while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested)
         {
@@ -100,6 +102,9 @@ internal static class WindowFrameLoop
     {
         var mouse = RL.Raylib.GetMousePosition();
         input.ReportPointer(viewport.WindowToViewport(mouse), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+        // A trackpad's sideways swipe and a tilting wheel (X11's buttons 6 and 7) come as x.
+        var scroll = RL.Raylib.GetMouseWheelMoveV();
+        if (scroll.X != 0f || scroll.Y != 0f) input.ReportScroll(new System.Numerics.Vector2(scroll.X, scroll.Y));
         foreach (var (key, raylibKey) in Keys)
         {
             // Alt+Enter is the window's (full screen), not the game's Enter.

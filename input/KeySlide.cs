@@ -52,6 +52,8 @@ public sealed class KeySlide
             travelled = 0f;
         }
         var step = SpeedAfter(heldSeconds) * frameDelta;
+        // However long a frame lasts, what may still turn out a tap never goes past a tap's step.
+        if (heldSeconds < TapSeconds) step = MathF.Min(step, MathF.Max(0f, TapStep - travelled));
         heldSeconds += frameDelta;
         travelled += step;
         return keyed * step;

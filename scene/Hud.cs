@@ -69,7 +69,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         var holder = ui.Fill("SaveNotice", canvas);
         Layer(holder, ScreenLayer.Notice, modal: false);
         var box = ui.Node("Box", holder, Place.Bottom(0, 332, 1040, 116));
-        ui.Panel(box, UiKit.Dim, 28);
+        ui.Panel(box, UiKit.WordsCard, 28);
         var label = ui.Label(ui.Fill("Text", box), "", UiKit.SmallestFontSize, UiKit.Paper);
         box.SetActive(false);
         var notice = holder.Add<SaveNotice>();

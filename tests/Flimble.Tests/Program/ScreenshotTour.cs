@@ -6,13 +6,14 @@ namespace Flimble.Tests.Program;
 /// <summary>
 /// Not a check but a camera: with FLIMBLE_SCREENSHOTS naming a folder (and a display), every
 /// screen is brought up the way the game does and photographed in the real window, at the
-/// smallest window the game allows and at a full 1920×1080 screen, in both languages, on a light
+/// smallest window the game allows, at the first start's size and at a full 1920×1080 screen
+/// (run it in an X server of that size), in both languages, on a light
 /// and on a dark colour scheme. docs/screenshots/ holds a set of them. Skipped otherwise.
 /// </summary>
 public class ScreenshotTour
 {
     private static readonly (string Name, int Width, int Height)[] Sizes =
-        [("min", WindowPlace.MinWidth, WindowPlace.MinHeight), ("full", 1920, 1080)];
+        [("min", WindowPlace.MinWidth, WindowPlace.MinHeight), ("window", 540, 960), ("full", 1920, 1080)];
 
     [SkippableFact]
     public void Every_screen_in_the_window()

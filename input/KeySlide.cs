@@ -5,7 +5,7 @@ namespace Flimble;
 /// them up to the full pace in 0.4 s, so a short press aims and a long one travels; let go after
 /// less than a tenth of a second, the press counts as a tap and the rows end up one fixed step
 /// along, whatever the press's exact length, the rest of the step coasting out. The figures were
-/// tuned by play: a keys-only player who reacts in 0.2 s loses least with them.
+/// tuned by play: of the sets tried, a keys-only player who reacts in 0.2 s lost least with these.
 /// </summary>
 public sealed class KeySlide
 {

@@ -10,9 +10,10 @@ namespace Flimble;
 /// block) under the ball, and drags the rows there with a finger; after a lost run it takes the
 /// continue while one is offered (and sits through the break) or else taps "play again"; it taps
 /// "next level" on the level-complete screen. It reads the board as a player sees it and never
-/// moves the rows itself. With <see cref="UsesKeys"/> it plays from the keyboard instead: it holds
-/// Left or Right for as many frames as the slide takes, coasting included, and answers the
-/// screens with Enter.
+/// moves the rows itself. With <see cref="UsesKeys"/> it plays from the keyboard instead: it
+/// presses Left or Right once for as many frames as the slide takes, coasting included (never
+/// fewer than <see cref="MinPressFrames"/>, and only <see cref="ReactionFrames"/> after it saw
+/// what to do), and answers the screens with Enter.
 /// </summary>
 internal sealed class Autoplayer
 {
@@ -44,8 +45,10 @@ internal sealed class Autoplayer
     private const int MaxLossAttempts = 12;
 
     private readonly Queue<Touch> script = new();
-    // The direction key to hold in each coming frame, for the keyboard.
-    private readonly Queue<Key> heldKeys = new();
+    // The direction key to hold in each coming frame, for the keyboard; none while it reacts.
+    private readonly Queue<Key?> heldKeys = new();
+    private float[] pressSlides = [];
+    private float pressSlidesDelta;
     private readonly Board board = new();
     private int waitFrames;
     private int framesOnCompleteScreen;
@@ -57,6 +60,18 @@ internal sealed class Autoplayer
     /// <summary>Plays with the direction keys and Enter rather than the finger.</summary>
     public bool UsesKeys { get; init; }
 
+    /// <summary>From the keyboard, the frames between seeing what to do and pressing a key, as a player's reaction.</summary>
+    public int ReactionFrames { get; init; }
+
+    /// <summary>From the keyboard, the shortest press it makes, in frames.</summary>
+    public int MinPressFrames { get; init; } = 1;
+
+    /// <summary>Whether it steers onto a dark block once in a long run, to play the continue too.</summary>
+    public bool LosesOnPurpose { get; init; } = true;
+
+    /// <summary>From the keyboard, the longest press it makes, in frames.</summary>
+    private const int MaxPressFrames = 90;
+
     public void BeforeFrame(Engine engine)
     {
         if (Globals.level is null || Globals.level.rows.Length == 0) return;
@@ -67,7 +82,7 @@ internal sealed class Autoplayer
         }
         if (heldKeys.Count > 0)
         {
-            engine.Input.ReportKeyHeld(heldKeys.Dequeue());
+            if (heldKeys.Dequeue() is { } key) engine.Input.ReportKeyHeld(key);
             return;
         }
 
@@ -119,7 +134,7 @@ internal sealed class Autoplayer
             lastPlannedBounce = bounceStart;
             lastPlannedRow = row;
             var landing = Clock.GameTime + (1f - progress) / Player.JumpSpeed;
-            var loseNow = playFrames >= PlayFramesBeforeALoss && lossAttempts < MaxLossAttempts && Globals.menu.btnRewarded.Node.ActiveSelf;
+            var loseNow = LosesOnPurpose && playFrames >= PlayFramesBeforeALoss && lossAttempts < MaxLossAttempts && Globals.menu.btnRewarded.Node.ActiveSelf;
             if (loseNow && HazardSlide(landing) is { } ontoHazard)
             {
                 // Should the ball keep missing the block (a gliding one), it gives up after a few tries.
@@ -146,63 +161,73 @@ internal sealed class Autoplayer
         else QueueDrag(engine, slide, maxPerFrame);
     }
 
-    /// <summary>How far the rows coast once a direction key is let go, in frames' worth of the keys' steady slide.</summary>
-    private static float KeyCoastFrames
-    {
-        get
-        {
-            var kept = 1f - Math.Clamp(Clock.FrameDelta * LevelControl.InertiaDecay, 0f, 1f);
-            return kept / (1f - kept);
-        }
-    }
-
     /// <summary>
     /// The slide the plan tries at this step: 0, +0.05, −0.05, +0.1, … so that ties go to the
-    /// shortest slide; from the keyboard, the nearest slide the keys can make.
+    /// shortest slide; from the keyboard, the nearest slide one press can make.
     /// </summary>
-    private float CandidateSlide(int step, float coastFrames)
+    private float CandidateSlide(int step)
     {
         var magnitude = (step + 1) / 2 * 0.05f;
         var d = step % 2 == 1 ? magnitude : -magnitude;
-        return UsesKeys && d != 0f ? KeyedSlide(d, coastFrames).Slide : d;
+        return UsesKeys && d != 0f ? KeyedSlide(d).Slide : d;
     }
 
-    /// <summary>
-    /// The keys slide the rows a whole number of frames' steps and then coast on in the direction
-    /// held last, so they reach the points v·(j + coast) ending on Right and v·(j − coast) ending
-    /// on Left, for any whole j (a first stretch the other way makes j small or negative). This
-    /// is the nearest of them to the wanted slide: the whole frames j and the last direction.
-    /// </summary>
-    private static (float Slide, int Frames, bool EndsRight) KeyedSlide(float wanted, float coastFrames)
+    /// <summary>How far one press of each length slides the rows in all, coast included; index = frames − <see cref="MinPressFrames"/>.</summary>
+    private float[] PressSlides()
     {
-        var v = LevelControl.KeySlidePerFrame;
-        var right = (int)MathF.Round(wanted / v - coastFrames);
-        var left = (int)MathF.Round(wanted / v + coastFrames);
-        var endingRight = v * (right + coastFrames);
-        var endingLeft = v * (left - coastFrames);
-        return MathF.Abs(endingRight - wanted) <= MathF.Abs(endingLeft - wanted)
-            ? (endingRight, right, true)
-            : (endingLeft, left, false);
+        var delta = Clock.FrameDelta;
+        if (pressSlides.Length > 0 && delta == pressSlidesDelta) return pressSlides;
+        pressSlidesDelta = delta;
+        var first = Math.Max(1, MinPressFrames);
+        pressSlides = new float[Math.Max(1, MaxPressFrames - first + 1)];
+        for (var i = 0; i < pressSlides.Length; i++) pressSlides[i] = PressSlide(first + i, delta);
+        return pressSlides;
+    }
+
+    /// <summary>Plays one press of Right through the keys' own rules, coast included.</summary>
+    private static float PressSlide(int frames, float delta)
+    {
+        var keys = new KeySlide();
+        var travel = 0f;
+        var speed = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            speed = keys.Held(1, delta);
+            travel += speed;
+        }
+        speed = keys.Released(speed, delta, LevelControl.InertiaDecay);
+        for (var i = 0; i < 600 && MathF.Abs(speed) > 1e-6f; i++)
+        {
+            speed = Numeric.Interpolate(speed, 0f, delta * LevelControl.InertiaDecay);
+            travel += speed;
+        }
+        return travel;
+    }
+
+    /// <summary>The nearest slide to the wanted one that one press can make, and that press: its frames and direction.</summary>
+    private (float Slide, int Frames, bool Right) KeyedSlide(float wanted)
+    {
+        var slides = PressSlides();
+        var best = 0;
+        for (var i = 1; i < slides.Length; i++)
+            if (MathF.Abs(slides[i] - MathF.Abs(wanted)) < MathF.Abs(slides[best] - MathF.Abs(wanted))) best = i;
+        var right = wanted > 0f;
+        return (right ? slides[best] : -slides[best], Math.Max(1, MinPressFrames) + best, right);
+    }
+
+    /// <summary>How far the rows still coast from the last press, which the next one adds to.</summary>
+    private static float CoastLeft()
+    {
+        var speed = Globals.levelControl.deltaSpeed;
+        var kept = 1f - Math.Clamp(Clock.FrameDelta * LevelControl.InertiaDecay, 0f, 1f);
+        return kept >= 1f ? 0f : speed * kept / (1f - kept);
     }
 
     private void QueueKeys(float slide)
     {
-        var (_, frames, endsRight) = KeyedSlide(slide, KeyCoastFrames);
-        var last = endsRight ? Key.Right : Key.Left;
-        var other = endsRight ? Key.Left : Key.Right;
-        // Ending on Right after j frames: j frames of Right, or for j < 1 first 1 − j frames of Left.
-        var net = endsRight ? frames : -frames;
-        if (net >= 1) Hold(last, net);
-        else
-        {
-            Hold(other, 1 - net);
-            Hold(last, 1);
-        }
-    }
-
-    private void Hold(Key key, int frames)
-    {
-        for (var i = 0; i < frames; i++) heldKeys.Enqueue(key);
+        var (_, frames, right) = KeyedSlide(slide);
+        for (var i = 0; i < ReactionFrames; i++) heldKeys.Enqueue(null);
+        for (var i = 0; i < frames; i++) heldKeys.Enqueue(right ? Key.Right : Key.Left);
     }
 
     /// <summary>A screen's main button: tapped with the finger, or Enter from the keyboard.</summary>
@@ -224,12 +249,13 @@ internal sealed class Autoplayer
         // The rows stand still while the 161 slides are tried: each row's parts are read once,
         // into buffers kept from the last plan.
         board.Begin(Globals.level.rows, rowIndex, arrival);
-        var coastFrames = KeyCoastFrames;
+        // From the keyboard the rows may still be coasting from the last press.
+        var coast = UsesKeys ? CoastLeft() : 0f;
         for (var step = 0; step <= 160; step++)
         {
             // 0, +0.05, −0.05, +0.1, … so that ties go to the shortest slide.
-            var d = CandidateSlide(step, coastFrames);
-            var score = ScoreColumn(d, flownSoFar, board);
+            var d = CandidateSlide(step);
+            var score = ScoreColumn(UsesKeys ? d + coast : d, flownSoFar, board);
             if (score > bestScore)
             {
                 bestScore = score;

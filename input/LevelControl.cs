@@ -6,9 +6,12 @@ namespace Flimble;
 /// <summary>
 /// Turns a one-finger horizontal drag into a sideways slide of every row: while the finger is
 /// down the row container follows it with a gain of 2.5; when it lifts, the container keeps the
-/// last frame's motion and coasts to a stop. Left and Right (or A and D) held down slide the
-/// rows at a steady pace, as a steady drag would, and coast the same way when let go. A touch
-/// that begins on a screen of the interface belongs to that screen and slides nothing.
+/// last frame's motion and coasts to a stop. Left and Right (or A and D, or a pad's d-pad) slide
+/// the rows as <see cref="KeySlide"/> says: a tap by a small step, a hold slowly and then faster.
+/// A pad's left stick slides them at a pace that follows its tilt, and a sideways scroll of the
+/// wheel or the trackpad by a distance that follows the scroll. Whatever moved them, they coast
+/// on and hide the menu as after a drag. A touch that begins on a screen of the interface
+/// belongs to that screen and slides nothing, and neither does a scroll over one.
 /// </summary>
 public sealed class LevelControl : Component
 {
@@ -16,8 +19,17 @@ public sealed class LevelControl : Component
     public const float MenuHideDistance = 0.5f;
     public const float InertiaDecay = 7f;
 
-    /// <summary>How far the rows slide each frame a direction key is held.</summary>
-    public const float KeySlidePerFrame = 0.12f;
+    /// <summary>How far a full tilt of a pad's stick slides the rows in a second: the keys' full pace.</summary>
+    public const float StickSpeed = KeySlide.FullSpeed;
+
+    /// <summary>How far the rows slide for one notch of a sideways scroll, before they coast.</summary>
+    public const float ScrollGain = 0.1f;
+
+    /// <summary>After this long without a scroll, a new scroll starts counting towards the menu's hiding afresh.</summary>
+    private const float ScrollPauseSeconds = 0.25f;
+
+    /// <summary>The keys, the stick and the scroll move the rows this far before the menu hides: as far as a drag that hides it.</summary>
+    public const float SlideHidesMenu = MenuHideDistance * DragGain;
 
     public bool holdFlag;
     public float oldPos;
@@ -26,8 +38,11 @@ public sealed class LevelControl : Component
     public float deltaSpeed;
     public float oldSpeed;
 
-    /// <summary>How far the keys have slid the rows since a direction key went down; the menu hides past the drag's distance.</summary>
-    private float keyTravel;
+    private readonly KeySlide keys = new();
+
+    /// <summary>How far the stick or the scroll has slid the rows since it started; the menu hides past the drag's distance.</summary>
+    private float slideTravel;
+    private float secondsSinceScroll = float.PositiveInfinity;
 
     protected override void OnFrame()
     {
@@ -51,15 +66,19 @@ public sealed class LevelControl : Component
             }
         }
 
+        var delta = Clock.FrameDelta;
         var keyed = KeyedDirection();
-        if (keyed == 0) keyTravel = 0f;
+        if (keyed == 0) deltaSpeed = keys.Released(deltaSpeed, delta, InertiaDecay);
+        var stick = Input.StickX;
+        var scroll = ScrollX();
+        secondsSinceScroll = scroll != 0f ? 0f : secondsSinceScroll + delta;
+        if (stick == 0f && secondsSinceScroll > ScrollPauseSeconds) slideTravel = 0f;
 
         if (keyed != 0 && !holdFlag)
         {
-            deltaSpeed = keyed * KeySlidePerFrame;
+            deltaSpeed = keys.Held(keyed, delta);
             container.LocalPosition += new Vector3(deltaSpeed, 0f, 0f);
-            keyTravel += KeySlidePerFrame;
-            if (!Menu.isHided && keyTravel > MenuHideDistance * DragGain) Globals.menu.Hide();
+            if (keys.Travelled > SlideHidesMenu) HideMenu();
         }
         else if (holdFlag)
         {
@@ -70,11 +89,30 @@ public sealed class LevelControl : Component
             deltaSpeed = container.LocalPosition.X - oldSpeed;
             oldSpeed = container.LocalPosition.X;
         }
+        else if (stick != 0f || scroll != 0f)
+        {
+            deltaSpeed = stick != 0f ? stick * StickSpeed * delta : scroll * ScrollGain;
+            container.LocalPosition += new Vector3(deltaSpeed, 0f, 0f);
+            slideTravel += MathF.Abs(deltaSpeed);
+            if (slideTravel > SlideHidesMenu) HideMenu();
+        }
         else
         {
-            deltaSpeed = Numeric.Interpolate(deltaSpeed, 0f, Clock.FrameDelta * InertiaDecay);
+            deltaSpeed = Numeric.Interpolate(deltaSpeed, 0f, delta * InertiaDecay);
             container.LocalPosition += new Vector3(deltaSpeed, 0f, 0f);
         }
+    }
+
+    private static void HideMenu()
+    {
+        if (!Menu.isHided) Globals.menu.Hide();
+    }
+
+    /// <summary>The sideways scroll of this frame, none over a screen of the interface (it owns what happens on it).</summary>
+    private static float ScrollX()
+    {
+        var x = Input.Scroll.X;
+        return x == 0f || Globals.canvas.TakesTouchAt(Input.PointerPosition) ? 0f : x;
     }
 
     /// <summary>−1 for left, +1 for right, 0 for neither or both.</summary>
@@ -99,6 +137,7 @@ public sealed class LevelControl : Component
         Input.Reset();
         deltaSpeed = 0f;
         holdFlag = false;
-        keyTravel = 0f;
+        keys.Reset();
+        slideTravel = 0f;
     }
 }

@@ -21,6 +21,7 @@ public sealed class Engine : IDisposable
         LogSink = options.LogSink ?? new ConsoleLogSink();
         Clock = new FrameClock();
         Input = new InputState();
+        if (options.Gamepads is { } pads) Input.UseGamepads(pads);
         Audio = new AudioMixer(options.AudioDevice ?? new SilentAudioDevice());
         Prefs = options.Store ?? PrefsStore.OpenIn(options.DataDirectory, LogSink);
         Browser = options.Browser ?? new SystemBrowser(LogSink);

@@ -15,6 +15,9 @@ public sealed class EngineOptions
     /// <summary>The rewarded breaks; the game's own drawn break when not given.</summary>
     public IRewardedVideo? RewardedVideo { get; init; }
 
+    /// <summary>The game pads; the window's own when not given, none headless.</summary>
+    public IGamepads? Gamepads { get; init; }
+
     /// <summary>"en", "ru", …; the system's language when not given.</summary>
     public string? Language { get; init; }
 

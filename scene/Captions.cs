@@ -24,7 +24,7 @@ internal static class Captions
     public static readonly Caption Shadows = new("Shadows", "Тени");
     public static readonly Caption HowToPlay = new(
         "Drag anywhere to slide every row at once.\\nEach row you drop through in one fall\\nscores one more than the last.\\nAfter three rows the ball smashes\\nwhatever it meets. Avoid the dark blocks!",
-        "Ведите пальцем, чтобы сдвигать все ряды.\\nКаждый следующий ряд за одно падение\\nприносит на очко больше.\\nПосле трёх рядов мяч пробивает\\nвсё на своём пути. Избегайте тёмных блоков!");
+        "Ведите пальцем, чтобы сдвигать все ряды.\\nКаждый следующий ряд за одно падение\\nприносит на очко больше.\\nПосле трёх рядов мяч пробивает\\nвсё на своём пути.\\nИзбегайте тёмных блоков!");
     public static readonly Caption Close = new("CLOSE", "ЗАКРЫТЬ");
     public static readonly Caption Share = new("SHARE YOUR SCORE", "ПОДЕЛИТЕСЬ СЧЁТОМ");
     public static readonly Caption ShareHint = new("Tell your friends how far you got.", "Расскажите друзьям о своих успехах.");

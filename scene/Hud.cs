@@ -60,7 +60,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     }
 
     /// <summary>
-    /// One line near the bottom, hidden until the saves need the player's attention. It sits just
+    /// A short notice near the bottom, hidden until the saves need the player's attention. It sits just
     /// above the menu's switches and under the title band, where no screen has a word or a
     /// button of its own: it stays up over whatever screen is shown and must not hide any of it.
     /// </summary>
@@ -68,9 +68,9 @@ internal sealed class Hud(Scene scene, UiKit ui)
     {
         var holder = ui.Fill("SaveNotice", canvas);
         Layer(holder, ScreenLayer.Notice, modal: false);
-        var box = ui.Node("Box", holder, Place.Bottom(0, 322, 1040, 84));
-        ui.Panel(box, UiKit.Dim, 28);
-        var label = ui.Label(ui.Fill("Text", box), "", 30, UiKit.Paper);
+        var box = ui.Node("Box", holder, Place.Bottom(0, 332, 1040, 116));
+        ui.Panel(box, UiKit.WordsCard, 28);
+        var label = ui.Label(ui.Fill("Text", box), "", UiKit.SmallestFontSize, UiKit.Paper);
         box.SetActive(false);
         var notice = holder.Add<SaveNotice>();
         notice.box = box;
@@ -132,7 +132,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
 
         var close = ui.Fill("Close", screen);
         ui.Icon(BreakCloseButton, close, Top(430, -90, 120, 120), "✕", WhiteFace, UiKit.Ink, () => player.Close());
-        ui.Caption("Hint", close, Bottom(0, 90, 1000, 60), Captions.BreakCloseHint, fontSize: 34, new Color(1f, 1f, 1f, 0.8f));
+        ui.Caption("Hint", close, Bottom(0, 90, 1000, 60), Captions.BreakCloseHint, fontSize: UiKit.SmallestFontSize, new Color(1f, 1f, 1f, 0.8f));
         player.CloseControl = close;
 
         var animation = holder.Add<BreakCard>();
@@ -160,7 +160,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         slider.BackColor = new Color(0f, 0f, 0f, 0.22f);
         slider.FillColor = UiKit.Accent;
         slider.CornerRadius = 15;
-        var percent = ui.Caption("Percent", sliderNode, Bottom(0, -30, 300, 44), Captions.None, fontSize: 30, UiKit.Paper);
+        var percent = ui.Caption("Percent", sliderNode, Bottom(0, -30, 300, 44), Captions.None, fontSize: UiKit.SmallestFontSize, UiKit.Paper);
         ui.Shadow(percent, 3f);
         var progress = sliderNode.Add<SliderProgress>();
         progress.txt = percent;
@@ -201,32 +201,32 @@ internal sealed class Hud(Scene scene, UiKit ui)
 
         // The title and the hint sit on their own dark band, so they read on light and dark backdrops alike.
         var band = ui.Node("Band", group, Middle(0, -360, 1080, 330));
-        ui.Panel(band, new Color(0.05f, 0.05f, 0.09f, 0.55f));
+        ui.Panel(band, new Color(0.05f, 0.05f, 0.09f, 0.85f));
         var title = ui.Caption("Title", band, Middle(0, 55, 1000, 180), Captions.Title, fontSize: 150, UiKit.Accent);
         ui.Shadow(title, 7f);
         var hint = ui.Caption("Hint", band, Middle(0, -90, 1000, 120), Captions.DragHint, fontSize: 40, UiKit.Paper);
         ui.Shadow(hint, 3f);
 
-        (menu.btnSoundOn, menu.btnSoundOff) = SoundSwitch(group, menu, Switch(-300), OnBackdrop);
-        (menu.btnShadowsOn, menu.btnShadowsOff) = ShadowSwitch(group, menu, Switch(-100), OnBackdrop);
+        (menu.btnSoundOn, menu.btnSoundOff) = SoundSwitch(group, menu, Switch(-390), OnBackdrop);
+        (menu.btnShadowsOn, menu.btnShadowsOff) = ShadowSwitch(group, menu, Switch(-130), OnBackdrop);
 
-        ui.Icon("SettingsButton", group, Switch(100), "≡", SwitchFace, UiKit.Ink, () =>
+        ui.Icon("SettingsButton", group, Switch(130), "≡", SwitchFace, UiKit.Ink, () =>
         {
             menu.socialContainer.SetActive(false);
             menu.settingsContainer.SetActive(!menu.settingsContainer.ActiveSelf);
             ShowSettings();
         });
-        ui.Icon("SocialButton", group, Switch(300), "★", SwitchFace, UiKit.Ink, () =>
+        ui.Icon("SocialButton", group, Switch(390), "★", SwitchFace, UiKit.Ink, () =>
         {
             menu.settingsContainer.SetActive(false);
             menu.socialContainer.SetActive(!menu.socialContainer.ActiveSelf);
         });
 
         // Each switch says what it does, under it.
-        SwitchCaption(group, -300, Captions.Sound);
-        SwitchCaption(group, -100, Captions.Shadows);
-        SwitchCaption(group, 100, Captions.SettingsShort);
-        SwitchCaption(group, 300, Captions.ShareShort);
+        SwitchCaption(group, -390, Captions.Sound);
+        SwitchCaption(group, -130, Captions.Shadows);
+        SwitchCaption(group, 130, Captions.SettingsShort);
+        SwitchCaption(group, 390, Captions.ShareShort);
     }
 
     /// <summary>One of the four round switches in a line along the bottom of the menu.</summary>
@@ -235,9 +235,9 @@ internal sealed class Hud(Scene scene, UiKit ui)
     private void SwitchCaption(Node group, float x, Caption caption)
     {
         // On a small dark tag of its own, so that it reads on light and dark backdrops alike.
-        var tag = ui.Node("Caption", group, Bottom(x, 88, 184, 48));
-        ui.Panel(tag, new Color(0.05f, 0.05f, 0.09f, 0.55f), 24);
-        ui.Caption("Text", tag, Middle(0, 0, 184, 48), caption, fontSize: 28, UiKit.Paper);
+        var tag = ui.Node("Caption", group, Bottom(x, 86, 250, 56));
+        ui.Panel(tag, new Color(0.05f, 0.05f, 0.09f, 0.85f), 28);
+        ui.Caption("Text", tag, Middle(0, 0, 250, 56), caption, fontSize: UiKit.SmallestFontSize, UiKit.Paper);
     }
 
     private static readonly Color SwitchFace = new(1f, 1f, 1f, 0.94f);
@@ -310,7 +310,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         menu.settingsContainer = panel;
         SettingRow(panel, "Sound", y: -230, Captions.Sound, (row, place) => SoundSwitch(row, menu, place, OnCard));
         SettingRow(panel, "Shadows", y: -380, Captions.Shadows, (row, place) => ShadowSwitch(row, menu, place, OnCard));
-        ui.Caption("HowToPlay", panel, Middle(0, -110, 800, 300), Captions.HowToPlay, 34, UiKit.Ink);
+        ui.Caption("HowToPlay", panel, Middle(0, -110, 800, 300), Captions.HowToPlay, UiKit.SmallestFontSize, UiKit.Ink);
         CloseAndHide(panel);
     }
 
@@ -360,6 +360,16 @@ internal sealed class Hud(Scene scene, UiKit ui)
     private void ShareButton(string name, Node panel, Place place, Caption caption, Color face, Action onClick) =>
         ui.Button(name, panel, place, caption, fontSize: 40, face: face, ink: UiKit.Paper, onClick: onClick);
 
+    /// <summary>
+    /// A dark card under a screen's words and buttons, drawn before them: the rows that show
+    /// through the dimming never come between a caption and the player's eye.
+    /// </summary>
+    private void WordsCard(Node screen, Place place)
+    {
+        var card = ui.Node("WordsCard", screen, place);
+        ui.Panel(card, UiKit.WordsCard, 48);
+    }
+
     /// <summary>A dimmed screen over the whole canvas, at its place in the stacking order.</summary>
     private Node Screen(string name, Node canvas, int layer)
     {
@@ -388,6 +398,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         menu.levelCompleteScreen = screen;
         // A tap anywhere skips the wait, as the button does.
         screen.Add<Button>().Clicked += () => Globals.level.SkipWaiting();
+        WordsCard(screen, Middle(0, 200, 960, 780));
 
         var caption = ui.Caption("LevelCaption", screen, Middle(0, 500, 1000, 130), Captions.Level, fontSize: 104, UiKit.Paper);
         ui.Shadow(caption, 6f);
@@ -416,6 +427,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     {
         var screen = Screen("GameOverScreen", canvas, ScreenLayer.Result);
         menu.gameOverScreen = screen;
+        WordsCard(screen, Middle(0, 210, 960, 760));
         var title = ui.Caption("Title", screen, Middle(0, 470, 1000, 140), Captions.GameOver, fontSize: 108, UiKit.Paper);
         ui.Shadow(title, 6f);
         ui.Caption("Hint", screen, Middle(0, 330, 1000, 130), Captions.GameOverHint, fontSize: 36, new Color(1f, 1f, 1f, 0.85f));
@@ -430,6 +442,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
     {
         var screen = Screen("ExitScreen", canvas, ScreenLayer.Exit);
         menu.exitScreen = screen;
+        WordsCard(screen, Middle(0, 210, 960, 760));
         var title = ui.Caption("Paused", screen, Middle(0, 500, 1000, 120), Captions.Paused, fontSize: 64, new Color(1f, 1f, 1f, 0.7f));
         ui.Shadow(title, 3f);
         var question = ui.Caption("Question", screen, Middle(0, 380, 1000, 120), Captions.ExitQuestion, fontSize: 80, UiKit.Paper);
@@ -454,7 +467,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         // Enter answers "later": a key pressed in passing must not settle the question for good.
         container.Require<UiLayer>().MainButton = ui.Button(Later, card, Bottom(-180, 160, 300, 110), Captions.RateLater, fontSize: 38,
             face: GreyFace, ink: UiKit.Ink, onClick: () => rateThis.RateLater());
-        ui.Button("Never", card, Bottom(180, 160, 330, 110), Captions.RateNever, fontSize: 34, face: GreyFace, ink: UiKit.Ink,
+        ui.Button("Never", card, Bottom(180, 160, 330, 110), Captions.RateNever, fontSize: UiKit.SmallestFontSize, face: GreyFace, ink: UiKit.Ink,
             onClick: () => rateThis.RateNever());
         container.SetActive(false);
     }
@@ -471,7 +484,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         card.Require<Panel>().Color = UiKit.Paper;
         ui.Caption("Heading", card, Top(0, -90, 800, 90), Captions.ShareVia, fontSize: 60, UiKit.Ink);
         chooser.preview = ui.Label("Message", card, Top(0, -290, 800, 260), "", fontSize: 36, UiKit.Ink);
-        chooser.notice = ui.Label("Notice", card, Bottom(0, 530, 800, 60), "", fontSize: 34, UiKit.Accent);
+        chooser.notice = ui.Label("Notice", card, Bottom(0, 530, 800, 60), "", fontSize: UiKit.SmallestFontSize, UiKit.Accent);
         chooser.notice.Node.SetActive(false);
         chooser.copied = Captions.Copied;
         chooser.notCopied = Captions.NotCopied;

@@ -11,6 +11,12 @@ internal sealed class UiKit(Scene scene, FontAsset font)
     public static readonly Color Accent = Color.FromHex("#ff6a1a");
     public static readonly Color Dim = new(0.05f, 0.05f, 0.09f, 0.72f);
 
+    /// <summary>The card under the words of a dimmed screen: dark enough that nothing behind it shows.</summary>
+    public static readonly Color WordsCard = new(0.09f, 0.09f, 0.14f, 0.96f);
+
+    /// <summary>No caption is smaller than this (canvas units): at the smallest window its capitals are still about 9 pixels tall.</summary>
+    public const float SmallestFontSize = 36f;
+
     public FontAsset Font => font;
 
     public Node Node(string name, Node parent, Place place)

@@ -47,7 +47,10 @@ public sealed class SaveNotice : Component
 
     private void Show(string text)
     {
-        label.Text = text;
+        // Each notice says what happened, a colon, and what follows from it: in two lines, so that
+        // it fits across a small window at a size that still reads.
+        var colon = text.IndexOf(": ", StringComparison.Ordinal);
+        label.Text = colon < 0 ? text : string.Concat(text.AsSpan(0, colon + 1), "\n", text.AsSpan(colon + 2));
         box.SetActive(true);
         hideAt = Clock.RealTime + ShowSeconds;
     }

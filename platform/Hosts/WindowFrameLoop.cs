@@ -24,6 +24,9 @@ internal static class WindowFrameLoop
         (Key.D, RL.KeyboardKey.D),
     ];
 
+    /// <summary>Which of <see cref="Keys"/> came out of raylib's queue of presses this frame.</summary>
+    private static readonly bool[] QueuedPresses = new bool[Keys.Length];
+
     /// <summary>Runs the frames and returns how many ran; the figures, when asked for, go to standard error.</summary>
     public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop)
     {
@@ -46,6 +49,8 @@ internal static class WindowFrameLoop
         long frames = 0;
         var captured = false;
         var viewport = default(Viewport);
+        // The pads are raylib's unless a test brought its own; they are read on this thread, in the frame.
+        if (!engine.Input.HasGamepads) engine.Input.UseGamepads(new RaylibGamepads());
 
         while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested)
         {
@@ -100,11 +105,24 @@ internal static class WindowFrameLoop
     {
         var mouse = RL.Raylib.GetMousePosition();
         input.ReportPointer(viewport.WindowToViewport(mouse), RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
-        foreach (var (key, raylibKey) in Keys)
+        // A trackpad's sideways swipe and a tilting wheel (X11's buttons 6 and 7) come as x.
+        var scroll = RL.Raylib.GetMouseWheelMoveV();
+        if (scroll.X != 0f || scroll.Y != 0f) input.ReportScroll(new System.Numerics.Vector2(scroll.X, scroll.Y));
+        // A key pressed and let go again between two frames is down in neither, but raylib keeps it
+        // in its queue of presses: so even the quickest tap presses, and is held for one frame.
+        Array.Clear(QueuedPresses);
+        for (var code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
         {
+            for (var i = 0; i < Keys.Length; i++)
+                if ((int)Keys[i].Raylib == code) QueuedPresses[i] = true;
+        }
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var (key, raylibKey) = Keys[i];
+            var pressed = RL.Raylib.IsKeyPressed(raylibKey) || QueuedPresses[i];
             // Alt+Enter is the window's (full screen), not the game's Enter.
-            if (RL.Raylib.IsKeyPressed(raylibKey) && !(altEnter && key == Key.Enter)) input.ReportKeyDown(key);
-            if (RL.Raylib.IsKeyDown(raylibKey)) input.ReportKeyHeld(key);
+            if (pressed && !(altEnter && key == Key.Enter)) input.ReportKeyDown(key);
+            if (RL.Raylib.IsKeyDown(raylibKey) || QueuedPresses[i]) input.ReportKeyHeld(key);
         }
     }
 }

@@ -13,8 +13,12 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height)
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "window.json";
 
-    /// <summary>Smaller than this the window is not kept (it cannot be made smaller either).</summary>
-    public const int MinWidth = 90, MinHeight = 160;
+    /// <summary>
+    /// Smaller than this the window is not kept, and it cannot be made smaller either: at 660
+    /// pixels high the game's smallest caption (36 of the canvas's 1920 units) has capitals about
+    /// 9 pixels tall, still readable. The width is the game's 9:16 at that height.
+    /// </summary>
+    public const int MinWidth = 372, MinHeight = 660;
 
     /// <summary>Four numbers take well under a hundred bytes; a larger file holds no place of ours.</summary>
     public const int MaxFileBytes = 4096;

@@ -12,6 +12,8 @@ public static class Input
     public static Vector2 PointerPosition => Current.PointerPosition;
     public static bool KeyDown(Key key) => Current.KeyDown(key);
     public static bool KeyHeld(Key key) => Current.KeyHeld(key);
+    public static Vector2 Scroll => Current.Scroll;
+    public static float StickX => Current.StickX;
     public static bool WindowMinimised => Current.WindowMinimised;
     public static void Reset() => Current.Reset();
 }

@@ -20,6 +20,17 @@ public sealed class InputState
     private bool wasButtonDown;
     private bool minimisedPending;
     private Vector2 lastTouchPosition;
+    private Vector2 scrollPending;
+    private readonly GamepadReader gamepads = new();
+    private readonly Action<Key> padPressed;
+    private readonly Action<Key> padHeld;
+
+    public InputState()
+    {
+        // Made once, so reading the pads every frame allocates nothing.
+        padPressed = key => keysDown[(int)key] = true;
+        padHeld = key => keysHeld[(int)key] = true;
+    }
 
     public Vector2 PointerPosition { get; private set; }
     public int TouchCount => touchCount;
@@ -31,6 +42,21 @@ public sealed class InputState
 
     /// <summary>Whether a key is held down in this frame, whenever it went down.</summary>
     public bool KeyHeld(Key key) => keysHeld[(int)key];
+
+    /// <summary>
+    /// The wheel's or the trackpad's scroll in this frame, in wheel notches: x to the right, y
+    /// away from the player (up).
+    /// </summary>
+    public Vector2 Scroll { get; private set; }
+
+    /// <summary>The pads' left stick in this frame, −1 (left) … +1 (right), 0 inside its dead zone.</summary>
+    public float StickX => gamepads.StickX;
+
+    /// <summary>Whether pads are read at all (the window's, or a test's).</summary>
+    public bool HasGamepads => gamepads.HasSource;
+
+    /// <summary>Where the pads are read from from the next frame on.</summary>
+    public void UseGamepads(IGamepads source) => gamepads.Source = source;
 
     /// <summary>True in the frame after the player minimised the window.</summary>
     public bool WindowMinimised { get; private set; }
@@ -47,6 +73,12 @@ public sealed class InputState
 
     /// <summary>A key that is down for the coming frame; the host reports it every frame it stays down.</summary>
     public void ReportKeyHeld(Key key) => keysHeldPending[(int)key] = true;
+
+    /// <summary>A scroll of the wheel or the trackpad since the last frame.</summary>
+    public void ReportScroll(Vector2 notches)
+    {
+        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) scrollPending += notches;
+    }
 
     /// <summary>The window went to the task bar since the last frame.</summary>
     public void ReportWindowMinimised() => minimisedPending = true;
@@ -68,6 +100,8 @@ public sealed class InputState
         Array.Clear(keysPending);
         Array.Clear(keysHeld);
         Array.Clear(keysHeldPending);
+        scrollPending = Vector2.Zero;
+        Scroll = Vector2.Zero;
     }
 
     internal void BeginFrame()
@@ -81,6 +115,9 @@ public sealed class InputState
         }
         WindowMinimised = minimisedPending;
         minimisedPending = false;
+        Scroll = scrollPending;
+        scrollPending = Vector2.Zero;
+        gamepads.Read(padPressed, padHeld);
 
         if (scriptedCount >= 0)
         {

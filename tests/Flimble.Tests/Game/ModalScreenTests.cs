@@ -11,14 +11,14 @@ namespace Flimble.Tests.Game;
 public class ModalScreenTests
 {
     /// <summary>Every screen a player can bring up; the break twice, at its start and once its close control shows.</summary>
-    private static readonly string[] ScreenNames =
+    internal static readonly string[] ScreenNames =
         ["exit", "game over", "level complete", "rate prompt", "settings", "social", "chooser", "break", "break, close shown"];
 
     public static TheoryData<string> Screens() => new(ScreenNames);
 
     public static TheoryData<string> ScreensAndTheMenu() => new(ScreenNames.Append("menu group"));
 
-    private static Node ScreenNode(string screen)
+    internal static Node ScreenNode(string screen)
     {
         var menu = Globals.menu;
         return screen switch
@@ -45,7 +45,7 @@ public class ModalScreenTests
     };
 
     /// <summary>Brings a screen up the way the game does, from the screen it opens from.</summary>
-    private static void Open(HeadlessGame game, string screen)
+    internal static void Open(HeadlessGame game, string screen)
     {
         var menu = Globals.menu;
         if (OpenedFrom(screen) is { } from && !ScreenNode(from).ActiveSelf) Open(game, from);

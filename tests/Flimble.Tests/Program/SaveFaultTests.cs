@@ -32,11 +32,11 @@ public sealed partial class SaveFaultTests : IDisposable
         => ProgramRunner.Run(["--headless", "--frames", frames.ToString(), "--data-dir", folder, "--dump-scene", dump, "--lang", "en"],
             environment, launcher, timeoutSeconds: 60);
 
-    /// <summary>The text of the save notice when it is on screen, else null.</summary>
+    /// <summary>The text of the save notice when it is on screen, its two lines read as one sentence; else null.</summary>
     private static string? NoticeOnScreen(string dump)
     {
         var text = ProgramRunner.DumpedNode(dump, "Canvas/SaveNotice/Box/Text");
-        return text.GetProperty("activeInHierarchy").GetBoolean() ? text.GetProperty("text").GetString() : null;
+        return text.GetProperty("activeInHierarchy").GetBoolean() ? text.GetProperty("text").GetString()?.Replace("\n", " ") : null;
     }
 
     private static Dictionary<string, JsonElement> ReadSave(string folder)

@@ -350,7 +350,7 @@ internal sealed class Hud(Scene scene, UiKit ui)
         ShareButton(TwitterButton, panel, Middle(200, 80, 360, 130), Captions.ShareOnTwitter, Color.FromHex("#1d9bf0"), () => menu.Share(WebShare.Twitter));
         ShareButton(VkButton, panel, Middle(-200, -90, 360, 130), Captions.ShareOnVk, Color.FromHex("#4c75a3"), () => menu.Share(WebShare.Vk));
         ShareButton(ShareSheetButton, panel, Middle(200, -90, 360, 130), Captions.ShareOther, UiKit.Accent, () => sharing.Share());
-        var notice = ui.Label("Notice", panel, Middle(0, -215, 800, 60), "", fontSize: 34, UiKit.Accent);
+        var notice = ui.Label("Notice", panel, Middle(0, -215, 800, 60), "", fontSize: UiKit.SmallestFontSize, UiKit.Accent);
         notice.Node.SetActive(false);
         menu.shareNotice = notice.Node.Add<PanelNotice>();
         menu.shareNotice.label = notice;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Flimble.Platform;
-using Org.BouncyCastle.Crypto.Digests;
 
 namespace Flimble;
 
@@ -100,11 +99,6 @@ public static partial class Sys
     {
         ArgumentNullException.ThrowIfNull(strToEncrypt);
         // Two digits per byte, so a byte below 16 keeps its leading zero ("0a").
-        var bytes = Encoding.UTF8.GetBytes(strToEncrypt);
-        var md5 = new MD5Digest();
-        md5.BlockUpdate(bytes, 0, bytes.Length);
-        var digest = new byte[md5.GetDigestSize()];
-        md5.DoFinal(digest, 0);
-        return Convert.ToHexStringLower(digest);
+        return Convert.ToHexStringLower(Md5.Of(Encoding.UTF8.GetBytes(strToEncrypt)));
     }
 }

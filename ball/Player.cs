@@ -14,7 +14,7 @@ public sealed partial class Player : Component
     /// <summary>How high the jump curve's peak takes the ball above where it touched.</summary>
     public const float JumpHeight = 1.3f;
 
-    /// <summary>How fast the jump curve is run through: one bounce lasts 1 ÷ 1.5 s of game time.</summary>
+    /// <summary>The jump curve is played through 1.5 times a second of game time: a bounce takes two thirds of a second.</summary>
     public const float JumpSpeed = 1.5f;
 
     public const float RestingFallSpeed = 0.0647f;

@@ -56,8 +56,8 @@ public static partial class Sys
     private static float FromByteRange(float c) => Numeric.ClampRange(c, 0f, 255f) / 255f;
 
     /// <summary>
-    /// Whether <paramref name="point"/> lies inside the triangle, in either winding. A point
-    /// exactly on an edge counts as on the positive side of it.
+    /// True when the triangle holds <paramref name="point"/>, whichever way round its corners go.
+    /// The sign test puts a point that lies on an edge on that edge's positive side.
     /// </summary>
     public static bool PointInTriangle(Vector2 point, Vector2 v1, Vector2 v2, Vector2 v3)
     {

@@ -4,9 +4,8 @@ using Flimble.Platform;
 namespace Flimble;
 
 /// <summary>
-/// Turns a one-finger horizontal drag into a sideways slide of every row: while the finger is
-/// down the row container follows it with a gain of 2.5; when it lifts, the container keeps the
-/// last frame's motion and coasts to a stop. Left and Right (or A and D, or a pad's d-pad) slide
+/// Slides the rows. A drag moves the row container two and a half times as far as the pointer
+/// travels; let go, and it carries on at the speed of its last frame, slowing to a stop. Left and Right (or A and D, or a pad's d-pad) slide
 /// the rows as <see cref="KeySlide"/> says: a tap by a small step, a hold slowly and then faster.
 /// A pad's left stick slides them at a pace that follows its tilt, and a sideways scroll of the
 /// wheel or the trackpad by a distance that follows the scroll. Whatever moved them, they coast

@@ -32,7 +32,7 @@ public sealed partial class Level
         StartSequence(CompleteLevelCoroutine());
     }
 
-    /// <summary>The level-complete sequence: save, show the screen for three seconds of real time or until skipped, then build the next level.</summary>
+    /// <summary>Once the ball is in the bucket: the progress is saved, the level-complete screen stays up for three real seconds (less if the player skips it), and the next level is built behind it.</summary>
     public IEnumerator CompleteLevelCoroutine()
     {
         var menu = Globals.menu;

@@ -3,10 +3,10 @@ using Flimble.Platform;
 namespace Flimble;
 
 /// <summary>
-/// The prompt that asks the player to rate the game. It comes up on the third launch and every
-/// fourth after that (3, 7, 11, …) until the player rates the game or declines for good, and
-/// pauses play while it is shown. The launches are counted in the store under
-/// "RateThisCounter"; zero or less there means never ask again.
+/// Asks for a rating now and then: on the third launch, then on every fourth (7, 11, …), for as
+/// long as the player has neither rated nor said no for good. Play stands still while it is up.
+/// The launches are counted in the store under "RateThisCounter"; once that is zero or below,
+/// the question is never put again.
 /// </summary>
 public sealed class RateThis : Component
 {

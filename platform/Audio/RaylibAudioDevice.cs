@@ -131,17 +131,25 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private bool Reopen(AudioThreadNudge lostThreads)
     {
-        // A device that cannot be closed cannot be opened again either: the game stays silent.
-        if (!RaylibAudioSystem.CloseWithin(CloseBound, lostThreads)) return false;
-        while (!stopReopening.Wait(ReopenInterval))
+        try
         {
-            if (RaylibAudioSystem.TryOpen(out var opened))
+            // A device that cannot be closed cannot be opened again either: the game stays silent.
+            if (!RaylibAudioSystem.CloseWithin(CloseBound, lostThreads)) return false;
+            while (!stopReopening.Wait(ReopenInterval))
             {
-                threads = opened;
-                return true;
+                if (RaylibAudioSystem.TryOpen(out var opened))
+                {
+                    threads = opened;
+                    return true;
+                }
             }
+            return false;
         }
-        return false;
+        catch (Exception)
+        {
+            // Whatever goes wrong out here, the game only stays silent.
+            return false;
+        }
     }
 
     private unsafe RL.Sound SoundOf(SoundClip clip)

@@ -22,6 +22,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private static readonly TimeSpan ReopenInterval = TimeSpan.FromSeconds(2);
 
+    /// <summary>Closing a lost device keeps nobody waiting, so it is given longer than the end's close.</summary>
+    private static readonly TimeSpan LostCloseBound = TimeSpan.FromSeconds(10);
+
     private readonly Dictionary<SoundClip, RL.Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SoundSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> gone = new();
@@ -134,7 +137,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         try
         {
             // A device that cannot be closed cannot be opened again either: the game stays silent.
-            if (!RaylibAudioSystem.CloseWithin(CloseBound, lostThreads)) return false;
+            if (!RaylibAudioSystem.CloseWithin(LostCloseBound, lostThreads)) return false;
             while (!stopReopening.Wait(ReopenInterval))
             {
                 if (RaylibAudioSystem.TryOpen(out var opened))

@@ -55,7 +55,7 @@ internal static class GameRunner
         };
         if (host is WindowHost window) window.Open("Flimble");
 
-        IAudioDevice audio = options.Headless ? new SilentAudioDevice() : new RaylibAudioDevice();
+        IAudioDevice audio = options.Headless ? new SilentAudioDevice() : new RaylibAudioDevice(new ConsoleLogSink());
         if (!options.Headless && !audio.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
 
         // A signal (a logout, Ctrl+C, the terminal closed) ends the game as a quit does, its last save included.

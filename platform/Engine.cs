@@ -81,6 +81,7 @@ public sealed class Engine : IDisposable
             Scene.RunFrame();
             Input.EndFrame();
             Prefs.EndFrame();
+            Audio.EndFrame();
         }
         finally { inFrame = false; }
     }

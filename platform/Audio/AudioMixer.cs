@@ -48,5 +48,7 @@ public sealed class AudioMixer(IAudioDevice device) : IDisposable
 
     internal void Stop(SoundSource source) => Device.Stop(source);
 
+    internal void EndFrame() => Device.Update();
+
     public void Dispose() => Device.Dispose();
 }

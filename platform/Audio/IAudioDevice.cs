@@ -10,4 +10,7 @@ public interface IAudioDevice : IDisposable
     void Play(SoundSource source, SoundClip clip, float pitch, float volume);
 
     void Stop(SoundSource source);
+
+    /// <summary>Once a frame, after the game's step: a device that watches its own health does it here.</summary>
+    void Update();
 }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Diagnostics;
 using RL = Raylib_cs;
 
 namespace Flimble.Platform;
@@ -7,15 +7,39 @@ namespace Flimble.Platform;
 /// The sound card through raylib. Each clip is turned into a sound once; each source plays
 /// through its own alias of it, so a new play on a source cuts off only that source's sound
 /// while other sources keep theirs. Without a sound card it stays silent and reports itself
-/// unavailable; saying so is the caller's business.
+/// unavailable; saying so at start-up is the caller's business.
+///
+/// The device can go away while the game runs (the sound server restarts or crashes, the player
+/// switches devices). A <see cref="PlaybackProbe"/> notices, the game plays on silent, and a
+/// thread of its own closes the lost device and opens it again every few seconds until a server
+/// answers; the game's thread never waits for any of it. Closing at the end waits a bounded
+/// time, so a device that will not close cannot keep the process from ending.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
+    /// <summary>The longest the end of the game waits for the device to close.</summary>
+    internal static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(1);
+
+    private static readonly TimeSpan ReopenInterval = TimeSpan.FromSeconds(2);
+
+    /// <summary>Closing a lost device keeps nobody waiting, so it is given longer than the end's close.</summary>
+    private static readonly TimeSpan LostCloseBound = TimeSpan.FromSeconds(10);
+
     private readonly Dictionary<SoundClip, RL.Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SoundSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<SoundSource> gone = new();
+    private readonly Stopwatch realTime = Stopwatch.StartNew();
+    private readonly ILogSink? log;
     private int voicesAtLastSweep;
-    private bool disposed;
+    private float masterVolume = 1f;
+    private DeviceState state;
+    private AudioThreadNudge threads = AudioThreadNudge.None;
+    private PlaybackProbe? probe;
+    private Task<bool>? reopening;
+    private readonly ManualResetEventSlim stopReopening = new();
+    private bool lossReported;
+
+    private enum DeviceState { Open, Reopening, Silent, Disposed }
 
     private struct Voice
     {
@@ -23,32 +47,40 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public RL.Sound Alias;
     }
 
-    public RaylibAudioDevice()
+    /// <param name="log">Where the loss of the device is reported, once.</param>
+    public RaylibAudioDevice(ILogSink? log = null)
     {
-        try
-        {
-            RaylibRuntime.Quiet();
-            using (StandardError.Silenced())
-                RL.Raylib.InitAudioDevice();
-            IsAvailable = RL.Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-            IsAvailable = false;
-        }
+        this.log = log;
+        if (RaylibAudioSystem.TryOpen(out threads)) Opened();
+        else state = DeviceState.Silent;
     }
 
-    public bool IsAvailable { get; }
+    public bool IsAvailable => state == DeviceState.Open;
 
     public void SetMasterVolume(float volume)
     {
-        if (!IsAvailable || disposed) return;
-        RL.Raylib.SetMasterVolume(Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f));
+        masterVolume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        if (IsAvailable) RL.Raylib.SetMasterVolume(masterVolume);
+    }
+
+    public void Update()
+    {
+        switch (state)
+        {
+            case DeviceState.Open when probe!.DeviceStalled(realTime.Elapsed.TotalSeconds):
+                Lost();
+                break;
+            case DeviceState.Reopening when reopening!.IsCompleted:
+                if (reopening.Result) Opened();
+                else state = DeviceState.Silent;
+                reopening = null;
+                break;
+        }
     }
 
     public void Play(SoundSource source, SoundClip clip, float pitch, float volume)
     {
-        if (!IsAvailable || disposed || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
+        if (!IsAvailable || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
         var sound = SoundOf(clip);
         if (voices.TryGetValue(source, out var voice))
         {
@@ -73,8 +105,54 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Stop(SoundSource source)
     {
-        if (!IsAvailable || disposed) return;
+        if (!IsAvailable) return;
         if (voices.TryGetValue(source, out var voice)) RL.Raylib.StopSound(voice.Alias);
+    }
+
+    private void Opened()
+    {
+        state = DeviceState.Open;
+        probe = new PlaybackProbe();
+        RL.Raylib.SetMasterVolume(masterVolume);
+    }
+
+    /// <summary>
+    /// The device takes no more samples. What was loaded into it goes (sounds are made in the
+    /// device's format, so a new device gets new ones), and the close and the reopening go to a
+    /// thread of their own.
+    /// </summary>
+    private void Lost()
+    {
+        if (!lossReported) log?.Write("sound: the sound device went away; playing on silent until it is back");
+        lossReported = true;
+        UnloadAll();
+        state = DeviceState.Reopening;
+        var lostThreads = threads;
+        threads = AudioThreadNudge.None;
+        reopening = Task.Factory.StartNew(() => Reopen(lostThreads), TaskCreationOptions.LongRunning);
+    }
+
+    private bool Reopen(AudioThreadNudge lostThreads)
+    {
+        try
+        {
+            // A device that cannot be closed cannot be opened again either: the game stays silent.
+            if (!RaylibAudioSystem.CloseWithin(LostCloseBound, lostThreads)) return false;
+            while (!stopReopening.Wait(ReopenInterval))
+            {
+                if (RaylibAudioSystem.TryOpen(out var opened))
+                {
+                    threads = opened;
+                    return true;
+                }
+            }
+            return false;
+        }
+        catch (Exception)
+        {
+            // Whatever goes wrong out here, the game only stays silent.
+            return false;
+        }
     }
 
     private unsafe RL.Sound SoundOf(SoundClip clip)
@@ -112,11 +190,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         voicesAtLastSweep = voices.Count;
     }
 
-    public void Dispose()
+    private void UnloadAll()
     {
-        if (disposed) return;
-        disposed = true;
-        if (!IsAvailable) return;
         // Aliases share their sound's samples, so they go first.
         foreach (var voice in voices.Values)
         {
@@ -124,61 +199,29 @@ public sealed class RaylibAudioDevice : IAudioDevice
             RL.Raylib.UnloadSoundAlias(voice.Alias);
         }
         voices.Clear();
+        voicesAtLastSweep = 0;
         foreach (var sound in sounds.Values) RL.Raylib.UnloadSound(sound);
         sounds.Clear();
-        RL.Raylib.CloseAudioDevice();
+        probe?.Unload();
+        probe = null;
     }
 
     /// <summary>
-    /// ALSA writes its complaints about a missing sound card straight to file descriptor 2,
-    /// past the game's log; while raylib opens the device, that descriptor points at /dev/null.
+    /// Closes the device, waiting at most <see cref="CloseBound"/> (twice that while a reopening
+    /// is under way); the engine saves before it gets here.
     /// </summary>
-    private sealed class StandardError : IDisposable
+    public void Dispose()
     {
-        private const int StdErr = 2;
-        private const int WriteOnly = 1;
-        private readonly int saved = -1;
-
-        private StandardError()
+        var was = state;
+        if (was == DeviceState.Disposed) return;
+        state = DeviceState.Disposed;
+        if (was == DeviceState.Reopening)
         {
-            if (!OperatingSystem.IsLinux()) return;
-            try
-            {
-                var devNull = open("/dev/null", WriteOnly);
-                if (devNull < 0) return;
-                saved = dup(StdErr);
-                if (saved >= 0 && dup2(devNull, StdErr) < 0)
-                {
-                    close(saved);
-                    saved = -1;
-                }
-                close(devNull);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                saved = -1;
-            }
+            stopReopening.Set();
+            if (!reopening!.Wait(CloseBound) || !reopening.Result) return;
         }
-
-        public static StandardError Silenced() => new();
-
-        public void Dispose()
-        {
-            if (saved < 0) return;
-            dup2(saved, StdErr);
-            close(saved);
-        }
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int dup(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int dup2(int oldFd, int newFd);
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int close(int fd);
+        else if (was != DeviceState.Open) return;
+        UnloadAll();
+        RaylibAudioSystem.CloseWithin(CloseBound, threads);
     }
 }

@@ -6,5 +6,6 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void SetMasterVolume(float volume) { }
     public void Play(SoundSource source, SoundClip clip, float pitch, float volume) { }
     public void Stop(SoundSource source) { }
+    public void Update() { }
     public void Dispose() { }
 }

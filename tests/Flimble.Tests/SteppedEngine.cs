@@ -25,8 +25,9 @@ public abstract class SteppedEngine : IDisposable
     /// <param name="web">A web client of the test's own; an offline one fails every request at once.</param>
     /// <param name="shareSheet">A share sheet of the test's own; none, as on a desktop, when not given.</param>
     /// <param name="rewardedVideo">Scripted breaks; the game's own drawn break when not given.</param>
+    /// <param name="audio">A sound device of the test's own (a real one, to hear the game); silent when not given.</param>
     protected SteppedEngine(string folderPrefix, string? dataDirectory = null, string language = "en", IWebClient? web = null, IShareSheet? shareSheet = null,
-        IRewardedVideo? rewardedVideo = null)
+        IRewardedVideo? rewardedVideo = null, IAudioDevice? audio = null)
     {
         ownsFolder = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory(folderPrefix).FullName;
@@ -40,6 +41,7 @@ public abstract class SteppedEngine : IDisposable
             ShareSheet = shareSheet,
             Clipboard = Clipboard,
             RewardedVideo = rewardedVideo,
+            AudioDevice = audio,
             ThrowFaults = true,
         });
     }

@@ -12,8 +12,8 @@ namespace Flimble.Tests.Game;
 internal sealed class HeadlessGame : SteppedEngine
 {
     public HeadlessGame(string? dataDirectory = null, string language = "en", int? seed = 1234, bool start = true,
-        IWebClient? web = null, IShareSheet? shareSheet = null, IRewardedVideo? rewardedVideo = null)
-        : base("flimble-game-", dataDirectory, language, web, shareSheet, rewardedVideo)
+        IWebClient? web = null, IShareSheet? shareSheet = null, IRewardedVideo? rewardedVideo = null, IAudioDevice? audio = null)
+        : base("flimble-game-", dataDirectory, language, web, shareSheet, rewardedVideo, audio)
     {
         if (seed is { } s) Numeric.Seed(s);
         GameScene.Build(Engine.Scene);

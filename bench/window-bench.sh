@@ -36,7 +36,7 @@ done
 case "$runs$frames" in *[!0-9]*) echo "window-bench: --runs and --frames take whole numbers" >&2; exit 2 ;; esac
 if [ "$frames" -le 60 ]; then echo "window-bench: --frames must be above the 60 frames of warm-up" >&2; exit 2; fi
 
-game=bin/Release/net10.0/Flimble
+game=host/bin/Release/net10.0/Flimble
 baseline=bench/Flimble.Baseline/bin/Release/net10.0/Flimble.Baseline
 start_target=1.5
 memory_target=1.5
@@ -51,12 +51,12 @@ if ! $inner; then
   command -v xvfb-run >/dev/null || { echo "window-bench: needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri)" >&2; exit 1; }
   if $native; then
     echo "publishing the game and the bare window ahead of time (Release, linux-x64)..."
-    dotnet publish Flimble.csproj -c Release -r linux-x64 -o artifacts/bench-native/game -nologo -v quiet >/dev/null || { echo "window-bench: the native game does not build" >&2; exit 1; }
+    dotnet publish host/Flimble.csproj -c Release -r linux-x64 -o artifacts/bench-native/game -nologo -v quiet >/dev/null || { echo "window-bench: the native game does not build" >&2; exit 1; }
     dotnet publish bench/Flimble.BareWindow/Flimble.BareWindow.csproj -c Release -r linux-x64 -o artifacts/bench-native/bare -nologo -v quiet >/dev/null || { echo "window-bench: the bare window does not build" >&2; exit 1; }
     exec xvfb-run -a bash "$0" --inner --native --runs "$runs" --frames "$frames"
   fi
   echo "building the game and the baseline (Release)..."
-  dotnet build Flimble.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the game does not build" >&2; exit 1; }
+  dotnet build host/Flimble.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the game does not build" >&2; exit 1; }
   dotnet build bench/Flimble.Baseline/Flimble.Baseline.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the baseline does not build" >&2; exit 1; }
   exec xvfb-run -a bash "$0" --inner --runs "$runs" --frames "$frames"
 fi

@@ -15,7 +15,7 @@ source release/check/linux.sh
 source release/check/windows.sh
 source release/check/macos.sh
 
-version=$(dotnet msbuild Flimble.csproj -getProperty:Version -nologo) || fatal "cannot read the version"
+version=$(dotnet msbuild host/Flimble.csproj -getProperty:Version -nologo) || fatal "cannot read the version"
 out_dir=artifacts/check
 archives=("$@")
 if [ "${#archives[@]}" -eq 0 ]; then

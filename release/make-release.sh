@@ -14,7 +14,7 @@
 # With no RID it makes every release this machine can: all four on Linux; elsewhere all but
 # linux-x64, whose native code is linked only on Linux (it needs clang and zlib1g-dev there). The
 # Windows and macOS builds are made on any system. The version and the publish settings come from
-# Directory.Build.props and Flimble.csproj. The archives land in artifacts/release/ (or DIR);
+# Directory.Build.props and host/Flimble.csproj. The archives land in artifacts/release/ (or DIR);
 # release/check-linux.sh, check-windows.sh and check-macos.sh try them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -42,7 +42,7 @@ for rid in "${rids[@]}"; do
 done
 command -v zip >/dev/null || { echo "make-release: needs zip (Debian: apt-get install zip)" >&2; exit 1; }
 
-version=$(dotnet msbuild Flimble.csproj -getProperty:Version -nologo) || { echo "make-release: cannot read the version" >&2; exit 1; }
+version=$(dotnet msbuild host/Flimble.csproj -getProperty:Version -nologo) || { echo "make-release: cannot read the version" >&2; exit 1; }
 # The date of the release's description is the last commit's, so the same sources give the same files.
 date=$(git log -1 --format=%cs 2>/dev/null || date -u +%Y-%m-%d)
 mkdir -p "$out"
@@ -110,7 +110,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$work/publish" "$stage"
   echo "publishing $rid..."
   # Warnings are errors here as in every build, so a trimming or native-code warning stops the release.
-  dotnet publish Flimble.csproj -c Release -r "$rid" -o "$work/publish" -nologo -v quiet > "$work/publish.log" 2>&1 \
+  dotnet publish host/Flimble.csproj -c Release -r "$rid" -o "$work/publish" -nologo -v quiet > "$work/publish.log" 2>&1 \
     || { cat "$work/publish.log" >&2; echo "make-release: the $rid build failed$([ "$rid" = linux-x64 ] && echo " (it needs clang and zlib1g-dev)")" >&2; exit 1; }
   mkdir -p "$stage"
   case "$rid" in

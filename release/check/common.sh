@@ -21,7 +21,7 @@ play_frames=4000
 reference_game() {
   [ -d "$work/reference" ] && return 0
   echo "building the JIT game for reference..."
-  dotnet build Flimble.csproj -c Release -nologo -v quiet -o "$work/jit" > "$work/jit.log" 2>&1 \
+  dotnet build host/Flimble.csproj -c Release -nologo -v quiet -o "$work/jit" > "$work/jit.log" 2>&1 \
     || { cat "$work/jit.log" >&2; fatal "the game does not build"; }
   local case seed lang
   for case in "${play_cases[@]}"; do

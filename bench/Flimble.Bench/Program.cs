@@ -7,13 +7,14 @@ using BenchmarkDotNet.Running;
 namespace Flimble.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Flimble.Bench -- play|alloc|generate|all|digest [--quick]
+/// dotnet run -c Release --project bench/Flimble.Bench -- play|steady|alloc|generate|all|digest [--quick]
 /// (or "run LEVEL FRAMES" and "run generate TIMES": plain work for an outside profiler)
 /// Each figure is printed beside its target at the end.
 /// </summary>
 internal static class Program
 {
     private const double FrameTargetMicroseconds = 10;
+    private const double SteadyFrameTargetMicroseconds = 1;
     private const double GenerateTargetMilliseconds = 1;
 
     private static int Main(string[] args)
@@ -27,16 +28,18 @@ internal static class Program
         {
             case "play": Play(quick, figures); break;
             case "alloc": Alloc(quick, figures); break;
+            case "steady": Steady(quick, figures); break;
             case "generate": Generate(quick, figures); break;
             case "all":
                 Play(quick, figures);
+                Steady(quick, figures);
                 Generate(quick, figures);
                 Alloc(quick, figures);
                 break;
             case "digest": Digest(quick); return 0;
             case "run": RunFrames(args); return 0;
             default:
-                Console.Error.WriteLine("usage: Flimble.Bench play|alloc|generate|all|digest [--quick] | run LEVEL FRAMES");
+                Console.Error.WriteLine("usage: Flimble.Bench play|steady|alloc|generate|all|digest [--quick] | run LEVEL FRAMES");
                 return 2;
         }
         Console.WriteLine();
@@ -63,6 +66,17 @@ internal static class Program
             var mean = report.ResultStatistics?.Mean / 1000.0;
             var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
             figures.Add(Line($"play, level {level}, {what}", mean, "µs/frame", FrameTargetMicroseconds, $"{bytes ?? 0} B/frame allocated on average"));
+        }
+    }
+
+    private static void Steady(bool quick, List<string> figures)
+    {
+        foreach (var level in new[] { 1, 30 })
+        {
+            var result = SteadyFrames.Run(level, PlayBenchmarks.FramesPerOp, quick ? 5 : 15, TimeSpan.FromSeconds(quick ? 1.5 : 3));
+            SteadyFrames.Print(result);
+            figures.Add(Line($"steady frame, level {level}, game step (best pass)", result.BestMicroseconds, "µs/frame", SteadyFrameTargetMicroseconds,
+                $"median pass {result.MedianMicroseconds:F2} µs"));
         }
     }
 

@@ -7,7 +7,7 @@ using BenchmarkDotNet.Running;
 namespace Flimble.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Flimble.Bench -- play|steady|alloc|generate|all|digest [--quick]
+/// dotnet run -c Release --project bench/Flimble.Bench -- play|steady|alloc|generate|generate-tail|all|digest [--quick]
 /// (or "run LEVEL FRAMES" and "run generate TIMES": plain work for an outside profiler)
 /// Each figure is printed beside its target at the end.
 /// </summary>
@@ -37,9 +37,10 @@ internal static class Program
                 Alloc(quick, figures);
                 break;
             case "digest": Digest(quick); return 0;
+            case "generate-tail": GenerateTailOnly(figures); break;
             case "run": RunFrames(args); return 0;
             default:
-                Console.Error.WriteLine("usage: Flimble.Bench play|steady|alloc|generate|all|digest [--quick] | run LEVEL FRAMES");
+                Console.Error.WriteLine("usage: Flimble.Bench play|steady|alloc|generate|generate-tail|all|digest [--quick] | run LEVEL FRAMES");
                 return 2;
         }
         Console.WriteLine();
@@ -83,6 +84,12 @@ internal static class Program
     private static void Generate(bool quick, List<string> figures)
     {
         var summary = BenchmarkRunner.Run<GenerateBenchmarks>(Config(quick));
+        GenerateFigures(summary, figures);
+        GenerateTailOnly(figures);
+    }
+
+    private static void GenerateFigures(Summary summary, List<string> figures)
+    {
         foreach (var report in summary.Reports)
         {
             var mean = report.ResultStatistics?.Mean / 1_000_000.0;
@@ -90,6 +97,16 @@ internal static class Program
             figures.Add(Line($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel} (64 rows)", mean, "ms", GenerateTargetMilliseconds,
                 $"{(bytes ?? 0) / 1024.0:F0} KiB allocated"));
         }
+    }
+
+    private static void GenerateTailOnly(List<string> figures)
+    {
+        // The mean hides the builds that a collection lands in; the worst of them is the figure.
+        var tail = GenerateTail.Run(2000);
+        Console.WriteLine($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel}, {tail.Times} builds one after another: median {tail.Median:F3} ms, " +
+                          $"p99 {tail.P99:F3} ms, worst {tail.Worst:F3} ms; {tail.Collections} collections, {tail.KiBPerBuild:F0} KiB allocated a build");
+        figures.Add(Line($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel}, worst of {tail.Times}", tail.Worst, "ms", GenerateTargetMilliseconds,
+            $"median {tail.Median:F3} ms, p99 {tail.P99:F3} ms, {tail.Collections} collections"));
     }
 
     private static void Alloc(bool quick, List<string> figures)

@@ -28,11 +28,28 @@ public sealed class BreakCard : Component
     private Vector2[] rowRest = [];
     // The countdown's text changes once a second; it is written only then, not every frame.
     private int shownSeconds = -1;
+    // Its texts, one for each second of the break, made before the break plays, so that the
+    // frames of the break make no new strings.
+    private string[] countdownTexts = [];
+    private string countdownCaption = "";
 
     protected override void OnCreate()
     {
         ballRest = ball.AnchoredPosition;
         rowRest = Array.ConvertAll(rows, r => r.AnchoredPosition);
+        CountdownText((int)MathF.Ceiling(player.Duration));
+    }
+
+    private string CountdownText(int seconds)
+    {
+        var caption = Lang.CaptionOf(countdown);
+        if (seconds >= countdownTexts.Length || !ReferenceEquals(caption, countdownCaption))
+        {
+            countdownCaption = caption;
+            countdownTexts = new string[Math.Max(seconds, 0) + 1];
+            for (var s = 0; s < countdownTexts.Length; s++) countdownTexts[s] = caption + " " + s;
+        }
+        return countdownTexts[Math.Max(seconds, 0)];
     }
 
     protected override void OnFrame()
@@ -43,7 +60,7 @@ public sealed class BreakCard : Component
         if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            countdown.Text = Lang.CaptionOf(countdown) + " " + seconds;
+            countdown.Text = CountdownText(seconds);
         }
         progress.Value = player.Progress;
 

@@ -9,7 +9,7 @@
 #
 # With --native both programs are published ahead of time, as the release is: the game's native
 # executable, and bench/Flimble.BareWindow, which only opens the window and clears it. Start-up
-# and peak memory are then the figures to read (targets 1.1 and 1.15 times the bare window).
+# and peak memory are then the figures to read (targets 1.05 and 1.10 times the bare window).
 #
 # The game is measured without changing what it does: --frame-stats makes its window host write
 # one line of figures to standard error when the window closes, --unlimited-fps
@@ -40,11 +40,12 @@ game=host/bin/Release/net10.0/Flimble
 baseline=bench/Flimble.Baseline/bin/Release/net10.0/Flimble.Baseline
 start_target=1.5
 memory_target=1.5
+frame_target=1.05
 if $native; then
   game=artifacts/bench-native/game/Flimble
   baseline=artifacts/bench-native/bare/Flimble.BareWindow
-  start_target=1.1
-  memory_target=1.15
+  start_target=1.05
+  memory_target=1.10
 fi
 
 if ! $inner; then
@@ -122,14 +123,14 @@ sed 's/^/  /' "$results"
 echo
 awk -v runs="$runs" -v frames="$frames" \
     -v bf="$b_fps" -v gf="$g_fps" -v bm="$b_mean" -v gm="$g_mean" -v bd="$b_med" -v gd="$g_med" \
-    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" -v native="$native" 'BEGIN {
+    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" -v ft="$frame_target" -v native="$native" 'BEGIN {
   printf "window figures: medians of %d runs of %d frames (%d measured) per program and pacing;\n", runs, frames, frames - 60
   printf "start-up and memory over the runs of both pacings\n"
   printf "%-44s %10s %10s %8s  %-14s %s\n", "figure", "baseline", "game", "ratio", "target", "result"
   ok = (bf >= 59 && gf >= 59) ? "met" : "MISSED"
   printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", ">= 59 each", ok
   # Beside a window that draws nothing, the frame time says only what drawing costs.
-  r = gm / bm; if (native != "true") printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= 1.5", (r <= 1.5 ? "met" : "MISSED")
+  r = gm / bm; if (native != "true") printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= " ft, (r <= ft ? "met" : "MISSED")
   else printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    mean frame time, frame limit off (ms)", bm, gm, r, "(shown only)", ""
   r = gd / bd; printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    median frame time, frame limit off (ms)", bd, gd, r, "(shown only)", ""
   r = gs / bs; printf "%-44s %10.0f %10.0f %8.2f  %-14s %s\n", "(c) process start to first drawn frame (ms)", bs, gs, r, "ratio <= " st, (r <= st ? "met" : "MISSED")

@@ -13,7 +13,8 @@ internal static class AllocationReport
         Console.WriteLine($"== allocations, level {r.Level}: {r.Frames.Count} frames after {r.WarmupFrames} of warm-up; ended at {r.Final} ==");
         Console.WriteLine($"steady frames (nothing created, destroyed or attached; the game stays in its state): {steady.Count}; allocating: {allocating.Count}; " +
                           $"max {Max(allocating)} B, mean {Mean(steady):F2} B");
-        foreach (var g in allocating.GroupBy(f => f.Event).OrderByDescending(g => g.Count()).Take(12))
+        // Every cause, however rare: a steady frame is meant to allocate nothing at all.
+        foreach (var g in allocating.GroupBy(f => f.Event).OrderByDescending(g => g.Count()))
             Console.WriteLine($"    {g.Count(),6} × {g.Average(f => f.Bytes),8:F0} B  [{(g.Key.Length == 0 ? "-" : g.Key)}]  e.g. frame {g.First().Frame}");
         var changes = r.StateChanges.ToList();
         Console.WriteLine($"state-change frames (nothing built, but a run ended or resumed: screen texts, saving): {changes.Count}; " +

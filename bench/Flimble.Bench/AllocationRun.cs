@@ -61,6 +61,7 @@ internal static class AllocationRun
             var state = Globals.gameState;
             var complete = Globals.level.levelIsComplete;
             var row = Globals.level.RowCounter;
+            var breakShowing = Advertisement.IsShowing;
 
             var t0 = Stopwatch.GetTimestamp();
             var b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -69,10 +70,12 @@ internal static class AllocationRun
             var t1 = Stopwatch.GetTimestamp();
 
             var bytes = b1 - b0;
-            var stateChanged = Globals.gameState != state || Globals.level.levelIsComplete != complete;
+            // The rewarded break opening or closing is a screen coming or going, as a run ending is.
+            var stateChanged = Globals.gameState != state || Globals.level.levelIsComplete != complete
+                || Advertisement.IsShowing != breakShowing;
             records.Add(new FrameRecord(Clock.FrameCount, bytes, (t1 - t0) * ticksToMicroseconds,
                 scene.NodesCreated - created, scene.NodesDestroyed - destroyed, scene.ComponentsAttached - attached,
-                scene.ClonesMade - clones, stateChanged, bytes > 0 ? Describe(state, complete, row) : ""));
+                scene.ClonesMade - clones, stateChanged, bytes > 0 ? Describe(state, complete, row, breakShowing) : ""));
         }
 
         var final = GameState.Describe();
@@ -80,9 +83,10 @@ internal static class AllocationRun
     }
 
     /// <summary>What changed in the frame besides the tree, to explain a steady frame that allocated.</summary>
-    private static string Describe(int stateBefore, bool completeBefore, int rowBefore)
+    private static string Describe(int stateBefore, bool completeBefore, int rowBefore, bool breakBefore)
     {
         var parts = new List<string>();
+        if (Advertisement.IsShowing != breakBefore) parts.Add(breakBefore ? "break ends" : "break starts");
         if (Globals.gameState != stateBefore) parts.Add($"state {stateBefore}→{Globals.gameState}");
         if (Globals.level.levelIsComplete != completeBefore) parts.Add(Globals.level.levelIsComplete ? "run over" : "play resumes");
         if (Globals.level.RowCounter != rowBefore) parts.Add($"row {rowBefore}→{Globals.level.RowCounter}");

@@ -43,3 +43,39 @@ public class GenerateBenchmarks
     [GlobalCleanup]
     public void Cleanup() => rig.Dispose();
 }
+
+/// <summary>
+/// Level builds one after another, each timed on its own, for the slowest of them: a build
+/// that a collection falls in takes several times the median, and BenchmarkDotNet's mean does
+/// not show it.
+/// </summary>
+internal static class GenerateTail
+{
+    public sealed record Result(int Times, double Median, double P99, double Worst, int Collections, double KiBPerBuild);
+
+    public static Result Run(int times)
+    {
+        var bench = new GenerateBenchmarks();
+        bench.Setup();
+        try
+        {
+            var milliseconds = new double[times];
+            var collections = GC.CollectionCount(0);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < times; i++)
+            {
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.ClearAndGenerate();
+                milliseconds[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var kib = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0 / times;
+            collections = GC.CollectionCount(0) - collections;
+            Array.Sort(milliseconds);
+            return new Result(times, milliseconds[times / 2], milliseconds[(int)(times * 0.99)], milliseconds[^1], collections, kib);
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+}

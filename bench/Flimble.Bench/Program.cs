@@ -7,13 +7,14 @@ using BenchmarkDotNet.Running;
 namespace Flimble.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Flimble.Bench -- play|alloc|generate|all|digest [--quick]
+/// dotnet run -c Release --project bench/Flimble.Bench -- play|steady|alloc|generate|generate-tail|all|digest [--quick]
 /// (or "run LEVEL FRAMES" and "run generate TIMES": plain work for an outside profiler)
 /// Each figure is printed beside its target at the end.
 /// </summary>
 internal static class Program
 {
     private const double FrameTargetMicroseconds = 10;
+    private const double SteadyFrameTargetMicroseconds = 1;
     private const double GenerateTargetMilliseconds = 1;
 
     private static int Main(string[] args)
@@ -27,16 +28,19 @@ internal static class Program
         {
             case "play": Play(quick, figures); break;
             case "alloc": Alloc(quick, figures); break;
+            case "steady": Steady(quick, figures); break;
             case "generate": Generate(quick, figures); break;
             case "all":
                 Play(quick, figures);
+                Steady(quick, figures);
                 Generate(quick, figures);
                 Alloc(quick, figures);
                 break;
             case "digest": Digest(quick); return 0;
+            case "generate-tail": GenerateTailOnly(figures); break;
             case "run": RunFrames(args); return 0;
             default:
-                Console.Error.WriteLine("usage: Flimble.Bench play|alloc|generate|all|digest [--quick] | run LEVEL FRAMES");
+                Console.Error.WriteLine("usage: Flimble.Bench play|steady|alloc|generate|generate-tail|all|digest [--quick] | run LEVEL FRAMES");
                 return 2;
         }
         Console.WriteLine();
@@ -66,9 +70,26 @@ internal static class Program
         }
     }
 
+    private static void Steady(bool quick, List<string> figures)
+    {
+        foreach (var level in new[] { 1, 30 })
+        {
+            var result = SteadyFrames.Run(level, PlayBenchmarks.FramesPerOp, quick ? 5 : 15, TimeSpan.FromSeconds(quick ? 1.5 : 3));
+            SteadyFrames.Print(result);
+            figures.Add(Line($"steady frame, level {level}, game step (best pass)", result.BestMicroseconds, "µs/frame", SteadyFrameTargetMicroseconds,
+                $"median pass {result.MedianMicroseconds:F2} µs"));
+        }
+    }
+
     private static void Generate(bool quick, List<string> figures)
     {
         var summary = BenchmarkRunner.Run<GenerateBenchmarks>(Config(quick));
+        GenerateFigures(summary, figures);
+        GenerateTailOnly(figures);
+    }
+
+    private static void GenerateFigures(Summary summary, List<string> figures)
+    {
         foreach (var report in summary.Reports)
         {
             var mean = report.ResultStatistics?.Mean / 1_000_000.0;
@@ -76,6 +97,16 @@ internal static class Program
             figures.Add(Line($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel} (64 rows)", mean, "ms", GenerateTargetMilliseconds,
                 $"{(bytes ?? 0) / 1024.0:F0} KiB allocated"));
         }
+    }
+
+    private static void GenerateTailOnly(List<string> figures)
+    {
+        // The mean hides the builds that a collection lands in; the worst of them is the figure.
+        var tail = GenerateTail.Run(2000);
+        Console.WriteLine($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel}, {tail.Times} builds one after another: median {tail.Median:F3} ms, " +
+                          $"p99 {tail.P99:F3} ms, worst {tail.Worst:F3} ms; {tail.Collections} collections, {tail.KiBPerBuild:F0} KiB allocated a build");
+        figures.Add(Line($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel}, worst of {tail.Times}", tail.Worst, "ms", GenerateTargetMilliseconds,
+            $"median {tail.Median:F3} ms, p99 {tail.P99:F3} ms, {tail.Collections} collections"));
     }
 
     private static void Alloc(bool quick, List<string> figures)

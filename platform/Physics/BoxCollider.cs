@@ -14,9 +14,7 @@ public sealed class BoxCollider : Component
     /// <summary>The box in world coordinates, with every parent's scale applied.</summary>
     public (Vector2 Min, Vector2 Max) WorldBounds()
     {
-        var node = Node;
-        var p = node.Position;
-        var s = node.WorldScale;
+        Node.GetWorld(out var p, out var s);
         var center = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
         var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
         return (center - half, center + half);

@@ -75,9 +75,8 @@ public sealed class SceneRenderer : IDisposable
         RL.Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
 
         var camera = engine.MainCamera;
-        var background = camera is { IsRunning: true } ? Paint.ToRl(camera.Background, 1f) : RL.Color.Black;
-        Paint.Solid(atlas, viewport.X, viewport.Y, viewport.X + viewport.Width, viewport.Y + viewport.Height, background, background);
         if (camera is { IsRunning: true }) DrawWorld(camera, viewport);
+        else DrawBackground(RL.Color.Black, viewport);
         foreach (var canvas in canvases) DrawInterface(canvas, viewport);
 
         RL.Raylib.EndScissorMode();
@@ -168,6 +167,11 @@ public sealed class SceneRenderer : IDisposable
         span = span[..kept];
         span.Sort(DrawOrder);
 
+        // The backdrop usually hides the camera's background entirely; filling the window for
+        // nothing costs the software rasteriser a sixth of the frame.
+        if (span.Length == 0 || !HidesViewport(in span[0], viewport))
+            DrawBackground(Paint.ToRl(camera.Background, 1f), viewport);
+
         var shadowsDrawn = shadow is null;
         for (var i = 0; i < span.Length; i++)
         {
@@ -180,6 +184,27 @@ public sealed class SceneRenderer : IDisposable
             }
             DrawVisual(in span[i]);
         }
+    }
+
+    private void DrawBackground(RL.Color color, Viewport viewport) =>
+        Paint.Solid(atlas!, viewport.X, viewport.Y, viewport.X + viewport.Width, viewport.Y + viewport.Height, color, color);
+
+    /// <summary>
+    /// Whether the visual drawn first leaves nothing of what lies under it to see: a textured
+    /// quad over the whole viewport, opaque in both its colours and in every texel. Whatever was
+    /// drawn before it, background or shadows, would be painted over pixel for pixel.
+    /// </summary>
+    private bool HidesViewport(in Visual v, Viewport viewport)
+    {
+        if (v.Mesh is not { Shape: MeshShape.Quad, Material: { MainTexture: { } texture } material }) return false;
+        if (v.X0 > viewport.X || v.Y0 > viewport.Y
+            || v.X1 < viewport.X + viewport.Width || v.Y1 < viewport.Y + viewport.Height) return false;
+        if (material.Shading != Shading.Opaque)
+        {
+            if (Paint.ToRl(material.Color).A != 255) return false;
+            if (material.HasColor("_Color2") && Paint.ToRl(material.GetColor("_Color2")).A != 255) return false;
+        }
+        return textures.IsOpaque(texture, frame);
     }
 
     private float ToWindowX(float worldX) => centreX + (worldX - eye.X) * pixelsPerUnit;

@@ -19,9 +19,16 @@ internal sealed class TextureCache : IDisposable
     {
         public RL.Texture2D Gpu;
         public long LastUsed;
+        // Every texel's alpha is 255: drawn in opaque colours, it hides what lies beneath.
+        public bool Opaque;
     }
 
-    public RL.Texture2D Get(Texture texture, long frame)
+    public RL.Texture2D Get(Texture texture, long frame) => Use(texture, frame).Gpu;
+
+    /// <summary>Whether every texel of the texture as uploaded is fully opaque (it is uploaded if it was not).</summary>
+    public bool IsOpaque(Texture texture, long frame) => Use(texture, frame).Opaque;
+
+    private Entry Use(Texture texture, long frame)
     {
         if (entries.TryGetValue(texture, out var entry))
         {
@@ -30,11 +37,19 @@ internal sealed class TextureCache : IDisposable
                 entry.LastUsed = frame;
                 entries[texture] = entry;
             }
-            return entry.Gpu;
+            return entry;
         }
         var gpu = Upload(texture.Pixels, texture.Width, texture.Height, RL.TextureWrap.Repeat);
-        entries[texture] = new Entry { Gpu = gpu, LastUsed = frame };
-        return gpu;
+        entry = new Entry { Gpu = gpu, LastUsed = frame, Opaque = AllOpaque(texture.Pixels) };
+        entries[texture] = entry;
+        return entry;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Unloads the textures not drawn in the last few hundred frames; cheap when there are none.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Flimble.Platform;
 
@@ -327,9 +328,25 @@ public sealed class Node
         foreach (var child in children) child.MarkWorldDirty();
     }
 
+    // The check alone, so that it inlines into every read of a world value; the recomputing
+    // climbs the parents and cannot.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RefreshWorld()
     {
-        if (!worldDirty) return;
+        if (worldDirty) RecomputeWorld();
+    }
+
+    /// <summary>The world position and scale together, checked for recomputing once.</summary>
+    internal void GetWorld(out Vector3 position, out Vector3 scale)
+    {
+        RefreshWorld();
+        position = worldPosition;
+        scale = worldScale;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RecomputeWorld()
+    {
         if (Parent is null)
         {
             worldPosition = localPosition;

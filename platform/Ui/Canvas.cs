@@ -110,8 +110,10 @@ public sealed class Canvas : Component
         var top = node;
         while (top.Parent is { } parent && parent != Node) top = parent;
         if (top.Parent != Node) return false;
-        foreach (var child in ShownChildren())
-            if (child == top) return false;
+        // Indexed, not foreach: through the interface the list's enumerator would be boxed.
+        var shownNow = ShownChildren();
+        for (var i = 0; i < shownNow.Count; i++)
+            if (shownNow[i] == top) return false;
         return true;
     }
 
@@ -123,8 +125,10 @@ public sealed class Canvas : Component
     {
         var point = ScreenToCanvas(screenPoint);
         var root = new UiBox(Vector2.Zero, ReferenceResolution);
-        foreach (var child in ShownChildren())
+        var shownNow = ShownChildren();
+        for (var i = 0; i < shownNow.Count; i++)
         {
+            var child = shownNow[i];
             if (!child.ActiveInHierarchy || LayerOf(child) is not { Modal: true }) continue;
             if (UiLayout.Place(child, root, 1f).Box.Contains(point)) return true;
         }
@@ -138,7 +142,8 @@ public sealed class Canvas : Component
         // that starts or ends a drag of the rows comes through here.
         Button? found = null;
         var root = new UiBox(Vector2.Zero, ReferenceResolution);
-        foreach (var child in ShownChildren()) FindButton(child, root, 1f, canvasPoint, ref found);
+        var shownNow = ShownChildren();
+        for (var i = 0; i < shownNow.Count; i++) FindButton(shownNow[i], root, 1f, canvasPoint, ref found);
         return found;
     }
 

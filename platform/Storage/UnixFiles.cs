@@ -16,6 +16,9 @@ internal static partial class UnixFiles
     public static readonly bool IsArm64 = RuntimeInformation.ProcessArchitecture == Architecture.Arm64;
     private static readonly bool IsMac = OperatingSystem.IsMacOS();
 
+    // The flags and the status layout below are those of x64 and arm64; other processors' differ.
+    private static readonly bool KnownSystem = IsArm64 || RuntimeInformation.ProcessArchitecture == Architecture.X64;
+
     // open(2) flags: fcntl.h (Linux: asm-generic, where arm64 moves O_NOFOLLOW; macOS: sys/fcntl.h).
     public const int ReadOnly = 0, WriteOnly = 1, ReadWrite = 2;
     public static readonly int Create = IsMac ? 0x200 : 0x40;
@@ -59,6 +62,7 @@ internal static partial class UnixFiles
     /// <summary>open(2) with a mode of 0644 for a file it makes; -1 with the error number on failure.</summary>
     public static int Open(string path, int flags, out int errno)
     {
+        EnsureKnownSystem();
         // open and fcntl take their last argument variadically; Apple silicon passes variadic
         // arguments on the stack, so there the eight argument registers are filled first.
         var fd = IsMac && IsArm64
@@ -105,8 +109,15 @@ internal static partial class UnixFiles
     // _STAT_VER of the kernel's struct stat: 1 on x64, 0 on arm64 (bits/stat.h).
     private static int StatVersion => IsArm64 ? 0 : 1;
 
+    private static void EnsureKnownSystem()
+    {
+        if (!KnownSystem)
+            throw new PlatformNotSupportedException($"the game's file calls know x64 and arm64 processors, not {RuntimeInformation.ProcessArchitecture}");
+    }
+
     private static unsafe UnixFileStatus? Status(StatCall call, string path, int fd, byte* buffer, out int errno)
     {
+        EnsureKnownSystem();
         int result;
         try { result = Call(names, call, path, fd, buffer); }
         catch (EntryPointNotFoundException) when (names == StatNames.Plain && !IsMac)

@@ -12,8 +12,7 @@ internal static class AsideCopy
         if (!OperatingSystem.IsWindows())
         {
             // The name itself is renamed, whatever it is: a link (to a folder, a device or nowhere) stays the same link.
-            if (Mono.Unix.Native.Syscall.rename(path, aside) != 0)
-                throw new IOException(Mono.Unix.UnixMarshal.GetErrorDescription(Mono.Unix.Native.Stdlib.GetLastError()));
+            if (UnixFiles.Rename(path, aside, out var errno) != 0) throw new IOException(UnixFiles.Describe(errno));
         }
         else if (FileKinds.Of(path) == FileKind.Folder) Directory.Move(path, aside);
         else File.Move(path, aside, overwrite: false);

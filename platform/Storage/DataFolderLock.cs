@@ -57,13 +57,13 @@ internal sealed class DataFolderLock : IDisposable
     }
 
     // On Unix the runtime reports a lock held elsewhere with the system's error number as the HResult.
-    private static bool IsContention(int hresult) =>
-        Mono.Unix.Native.NativeConvert.TryToErrno(hresult, out var errno) && errno is Mono.Unix.Native.Errno.EWOULDBLOCK or Mono.Unix.Native.Errno.EAGAIN;
+    // (EWOULDBLOCK is EAGAIN on both Linux and macOS.)
+    private static bool IsContention(int hresult) => hresult == UnixFiles.EAGAIN;
 
     private static bool SameFile(FileStream a, FileStream b) =>
-        Mono.Unix.Native.Syscall.fstat((int)a.SafeFileHandle.DangerousGetHandle(), out var x) == 0
-        && Mono.Unix.Native.Syscall.fstat((int)b.SafeFileHandle.DangerousGetHandle(), out var y) == 0
-        && x.st_dev == y.st_dev && x.st_ino == y.st_ino;
+        UnixFiles.HandleStat((int)a.SafeFileHandle.DangerousGetHandle(), out _) is { } x
+        && UnixFiles.HandleStat((int)b.SafeFileHandle.DangerousGetHandle(), out _) is { } y
+        && x.Device == y.Device && x.Inode == y.Inode;
 
     private static DataFolderLock TakeOnWindows(string path)
     {

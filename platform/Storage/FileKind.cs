@@ -1,5 +1,3 @@
-using Mono.Unix.Native;
-
 namespace Flimble.Platform;
 
 /// <summary>What stands at a path, told without opening it: opening a named pipe waits for a writer for ever.</summary>
@@ -12,44 +10,43 @@ internal static class FileKinds
     {
         if (OperatingSystem.IsWindows())
             return File.Exists(path) ? FileKind.RegularFile : Directory.Exists(path) ? FileKind.Folder : FileKind.Missing;
-        if (Syscall.lstat(path, out _) != 0) return FileKind.Missing;
-        if (Syscall.stat(path, out var status) != 0) return FileKind.Other;
-        return KindOf(status.st_mode);
+        if (UnixFiles.LinkStat(path, out _) is null) return FileKind.Missing;
+        return UnixFiles.Stat(path, out _) is { } status ? KindOf(status.Mode) : FileKind.Other;
     }
 
     /// <summary>True when the path itself is a symbolic link, whatever it leads to.</summary>
     public static bool IsLink(string path)
     {
         if (OperatingSystem.IsWindows()) return new FileInfo(path).LinkTarget is not null;
-        return Syscall.lstat(path, out var status) == 0 && (status.st_mode & FilePermissions.S_IFMT) == FilePermissions.S_IFLNK;
+        return UnixFiles.LinkStat(path, out _) is { Type: UnixFileStatus.Link };
     }
 
     /// <summary>What a path that is no regular file is, in a few words for a report ("a named pipe").</summary>
     public static string Describe(string path)
     {
         if (OperatingSystem.IsWindows()) return Of(path) == FileKind.Folder ? "a folder" : "not a regular file";
-        if (Syscall.lstat(path, out var own) != 0) return "missing";
-        if (Syscall.stat(path, out var status) != 0)
-            return (own.st_mode & FilePermissions.S_IFMT) == FilePermissions.S_IFLNK ? "a link that leads nowhere or loops" : "not a regular file";
-        var linked = (own.st_mode & FilePermissions.S_IFMT) == FilePermissions.S_IFLNK ? "a link to " : "";
-        return linked + Name(status.st_mode);
+        if (UnixFiles.LinkStat(path, out _) is not { } own) return "missing";
+        var isLink = own.Type == UnixFileStatus.Link;
+        if (UnixFiles.Stat(path, out _) is not { } status)
+            return isLink ? "a link that leads nowhere or loops" : "not a regular file";
+        return (isLink ? "a link to " : "") + Name(status.Mode);
     }
 
-    internal static FileKind KindOf(FilePermissions mode) => (mode & FilePermissions.S_IFMT) switch
+    internal static FileKind KindOf(uint mode) => (mode & UnixFileStatus.TypeMask) switch
     {
-        FilePermissions.S_IFREG => FileKind.RegularFile,
-        FilePermissions.S_IFDIR => FileKind.Folder,
+        UnixFileStatus.RegularFile => FileKind.RegularFile,
+        UnixFileStatus.Folder => FileKind.Folder,
         _ => FileKind.Other,
     };
 
-    internal static string Name(FilePermissions mode) => (mode & FilePermissions.S_IFMT) switch
+    internal static string Name(uint mode) => (mode & UnixFileStatus.TypeMask) switch
     {
-        FilePermissions.S_IFREG => "a regular file",
-        FilePermissions.S_IFDIR => "a folder",
-        FilePermissions.S_IFIFO => "a named pipe",
-        FilePermissions.S_IFSOCK => "a socket",
-        FilePermissions.S_IFCHR or FilePermissions.S_IFBLK => "a device",
-        FilePermissions.S_IFLNK => "a link",
+        UnixFileStatus.RegularFile => "a regular file",
+        UnixFileStatus.Folder => "a folder",
+        UnixFileStatus.Pipe => "a named pipe",
+        UnixFileStatus.Socket => "a socket",
+        UnixFileStatus.CharacterDevice or UnixFileStatus.BlockDevice => "a device",
+        UnixFileStatus.Link => "a link",
         _ => "not a regular file",
     };
 }

@@ -1,6 +1,4 @@
 using Microsoft.Win32.SafeHandles;
-using Mono.Unix;
-using Mono.Unix.Native;
 
 namespace Flimble.Platform;
 
@@ -36,7 +34,7 @@ public static class StoreFiles
     /// <summary>The whole file, refused when it is larger than <paramref name="maxBytes"/>; links are followed.</summary>
     public static byte[] ReadAtMost(string path, int maxBytes)
     {
-        using var stream = Open(path, FileAccess.Read, OpenFlags.O_RDONLY, FileMode.Open, throughLinks: true);
+        using var stream = Open(path, FileAccess.Read, UnixFiles.ReadOnly, FileMode.Open, throughLinks: true);
         if (stream.CanSeek && stream.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
         var buffer = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
         var filled = 0;
@@ -56,14 +54,14 @@ public static class StoreFiles
     {
         var (flags, mode) = how switch
         {
-            FileOpening.CreateNew => (OpenFlags.O_CREAT | OpenFlags.O_EXCL, FileMode.CreateNew),
-            FileOpening.CreateOrTruncate => (OpenFlags.O_CREAT | OpenFlags.O_TRUNC, FileMode.Create),
-            FileOpening.OpenOrCreate => (OpenFlags.O_CREAT, FileMode.OpenOrCreate),
-            FileOpening.Append => (OpenFlags.O_CREAT | OpenFlags.O_APPEND, FileMode.Append),
-            _ => ((OpenFlags)0, FileMode.Open),
+            FileOpening.CreateNew => (UnixFiles.Create | UnixFiles.Exclusive, FileMode.CreateNew),
+            FileOpening.CreateOrTruncate => (UnixFiles.Create | UnixFiles.Truncate, FileMode.Create),
+            FileOpening.OpenOrCreate => (UnixFiles.Create, FileMode.OpenOrCreate),
+            FileOpening.Append => (UnixFiles.Create | UnixFiles.Append, FileMode.Append),
+            _ => (0, FileMode.Open),
         };
         var access = how == FileOpening.OpenOrCreate || how == FileOpening.OpenExisting ? FileAccess.ReadWrite : FileAccess.Write;
-        flags |= access == FileAccess.ReadWrite ? OpenFlags.O_RDWR : OpenFlags.O_WRONLY;
+        flags |= access == FileAccess.ReadWrite ? UnixFiles.ReadWrite : UnixFiles.WriteOnly;
         var stream = Open(path, access, flags, mode, throughLinks);
         // The stream writes at positions of its own; at the end, an append lands after what is there.
         if (how == FileOpening.Append) stream.Seek(0, SeekOrigin.End);
@@ -77,31 +75,26 @@ public static class StoreFiles
         stream.Write(System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine));
     }
 
-    private static FileStream Open(string path, FileAccess access, OpenFlags flags, FileMode mode, bool throughLinks)
+    private static FileStream Open(string path, FileAccess access, int flags, FileMode mode, bool throughLinks)
     {
         if (OperatingSystem.IsWindows()) return OpenOnWindows(path, access, mode, throughLinks);
 
         // Not blocking: a pipe without a writer (or reader) fails or opens at once instead of waiting.
-        flags |= OpenFlags.O_NONBLOCK | OpenFlags.O_CLOEXEC;
-        if (!throughLinks) flags |= OpenFlags.O_NOFOLLOW;
-        int fd;
-        Errno errno;
-        do
-        {
-            fd = Syscall.open(path, flags, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR | FilePermissions.S_IRGRP | FilePermissions.S_IROTH);
-            errno = fd < 0 ? Stdlib.GetLastError() : 0;
-        }
-        while (errno == Errno.EINTR);
+        flags |= UnixFiles.NonBlocking | UnixFiles.CloseOnExec;
+        if (!throughLinks) flags |= UnixFiles.NoFollow;
+        int fd, errno;
+        do fd = UnixFiles.Open(path, flags, out errno);
+        while (fd < 0 && errno == UnixFiles.EINTR);
         if (fd < 0) throw Failure(path, errno, throughLinks);
 
-        if (Syscall.fstat(fd, out var status) != 0 || FileKinds.KindOf(status.st_mode) != FileKind.RegularFile)
+        var found = UnixFiles.HandleStat(fd, out _)?.Mode ?? 0; // no status at all reads as "not a regular file"
+        if (FileKinds.KindOf(found) != FileKind.RegularFile)
         {
-            Syscall.close(fd);
-            throw new NotARegularFileException(path, FileKinds.Name(status.st_mode));
+            UnixFiles.Close(fd);
+            throw new NotARegularFileException(path, FileKinds.Name(found));
         }
         // Blocking again for the reads and writes of a regular file (they never wait long anyway).
-        var state = Syscall.fcntl(fd, FcntlCommand.F_GETFL);
-        if (state >= 0) Syscall.fcntl(fd, FcntlCommand.F_SETFL, state & ~NativeConvert.FromOpenFlags(OpenFlags.O_NONBLOCK));
+        UnixFiles.MakeBlocking(fd);
         return new FileStream(new SafeFileHandle(fd, ownsHandle: true), access, bufferSize: 4096);
     }
 
@@ -113,19 +106,17 @@ public static class StoreFiles
         return new FileStream(path, mode, access, FileShare.ReadWrite | FileShare.Delete);
     }
 
-    private static Exception Failure(string path, Errno errno, bool throughLinks)
+    private static Exception Failure(string path, int errno, bool throughLinks)
     {
-        var why = UnixMarshal.GetErrorDescription(errno);
-        return errno switch
-        {
-            Errno.ENOENT => new FileNotFoundException(why, path),
-            Errno.ENOTDIR => new DirectoryNotFoundException($"{why}: {path}"),
-            Errno.EACCES or Errno.EPERM => new UnauthorizedAccessException($"{why}: {path}"),
-            // A link where none is followed (or a loop of links); a pipe with no one at the other end; a socket.
-            Errno.ELOOP when !throughLinks && FileKinds.IsLink(path) => new NotARegularFileException(path, "a link, which is not followed here"),
-            Errno.ELOOP or Errno.ENXIO or Errno.EISDIR or Errno.EOPNOTSUPP => new NotARegularFileException(path, FileKinds.Describe(path)),
-            _ => new IOException($"{why}: {path}"),
-        };
+        var why = UnixFiles.Describe(errno);
+        if (errno == UnixFiles.ENOENT) return new FileNotFoundException(why, path);
+        if (errno == UnixFiles.ENOTDIR) return new DirectoryNotFoundException($"{why}: {path}");
+        if (errno is UnixFiles.EACCES or UnixFiles.EPERM) return new UnauthorizedAccessException($"{why}: {path}");
+        // A link where none is followed (or a loop of links); a pipe with no one at the other end; a socket.
+        if (errno == UnixFiles.ELOOP && !throughLinks && FileKinds.IsLink(path)) return new NotARegularFileException(path, "a link, which is not followed here");
+        if (errno == UnixFiles.ELOOP || errno == UnixFiles.ENXIO || errno == UnixFiles.EISDIR || errno == UnixFiles.EOPNOTSUPP)
+            return new NotARegularFileException(path, FileKinds.Describe(path));
+        return new IOException($"{why}: {path}");
     }
 }
 

@@ -200,6 +200,41 @@ public class LevelGenerationTests
         Assert.Equal(expected.gradient[1], backdrop.GetColor("_Color2"));
     }
 
+    /// <summary>
+    /// A finished level's successor is drawn in its own scheme: its start row, every row and the
+    /// bucket take the new scheme's colours, never the old one's.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(32)]
+    public void The_next_level_is_coloured_in_its_own_scheme(int finished)
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        Globals.currentLevel = finished;
+        Globals.level.ChangeColorScheme();
+        Regenerate(finished);
+        var scheme = Globals.data.colorScheme[finished % 32];
+        var old = Globals.data.colorScheme[finished - 1];
+        Assert.NotEqual(old.player[0], scheme.player[0]);
+        Assert.NotEqual(old.player[1], scheme.player[1]);
+
+        Globals.level.CompleteLevel();
+        game.StepUntil("the next level to start", () => Globals.gameState == State.game && !Globals.level.levelIsComplete, 5 * HeadlessGame.FramesPerSecond);
+
+        var level = Globals.level;
+        Assert.Equal(finished + 1, Globals.currentLevel);
+        void Coloured(string what, Color expected, Color actual) =>
+            Assert.True(expected.Equals(actual), $"{what} of level {finished + 1} is {actual}, its scheme gives {expected}");
+        Coloured("the start row", scheme.player[0], level.rows[0].elements[0].coloredObjects[0].Material.Color);
+        Coloured("the bucket", scheme.player[1], level.bucket.Children[0].Require<MeshRenderer>().Material.Color);
+        var n = level.rows.Length;
+        foreach (var row in level.rows.Skip(1))
+            foreach (var r in row.elements.SelectMany(e => e.coloredObjects))
+                Coloured("row " + row.id, Numeric.InterpolateColor(scheme.player[0], scheme.player[1], row.id / (float)n), r.Material.Color);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, true)]
     [InlineData(1f, 1f, 1f, false)]

@@ -37,7 +37,7 @@ public class GenerationOddsTests
 
     /// <summary>
     /// The last piece of a row is never turned into a hole, so the fourth pieces of generated rows
-    /// are exactly what the piece choice made. Counted over some 3000 of them, every kind of piece
+    /// are exactly what the piece choice made. Counted over some 4000 of them, every kind of piece
     /// (its type and which dark blocks it carries) comes out within 4.5 standard deviations of
     /// what the level's odds give.
     /// </summary>
@@ -49,7 +49,7 @@ public class GenerationOddsTests
         game.Step();
         var counts = new Dictionary<string, int>();
         var pieces = 0;
-        while (pieces < 3000)
+        while (pieces < 4000)
         {
             Globals.currentLevel = level;
             Globals.level.Clear();
@@ -63,8 +63,7 @@ public class GenerationOddsTests
         }
 
         var expected = ExpectedKinds(OddsAt[level], level);
-        Assert.Empty(counts.Keys.Except(expected.Keys));
-        var failures = new List<string>();
+        var failures = counts.Keys.Except(expected.Keys).Select(kind => $"{kind}: {counts[kind]} of {pieces}, expected none").ToList();
         foreach (var (kind, p) in expected)
         {
             var mean = pieces * p;

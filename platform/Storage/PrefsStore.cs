@@ -207,7 +207,7 @@ public sealed class PrefsStore : IDisposable
                 writer.WriteEndObject();
             }
             // Renamed over the old file only once complete: a reader sees the old or the new file, never a mix.
-            File.Move(temp, target, overwrite: true);
+            StoreFiles.Replace(temp, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

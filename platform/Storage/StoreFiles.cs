@@ -65,7 +65,55 @@ public static class StoreFiles
         var stream = Open(path, access, flags, mode, throughLinks);
         // The stream writes at positions of its own; at the end, an append lands after what is there.
         if (how == FileOpening.Append) stream.Seek(0, SeekOrigin.End);
+        Made("open " + path);
         return stream;
+    }
+
+    /// <summary>Renames a file over another in one step: a reader finds the old file or the new one, never a mix.</summary>
+    public static void Replace(string source, string target)
+    {
+        File.Move(source, target, overwrite: true);
+        Made("rename " + source + " to " + target);
+    }
+
+    [ThreadStatic]
+    private static Action<string>? afterCall;
+
+    /// <summary>
+    /// Calls <paramref name="afterEach"/> once each file call of this thread has been made (an open,
+    /// the close that puts a file's bytes in place, a rename), until disposed. A test's way to stop
+    /// a save after any one of its calls, as a crash there would.
+    /// </summary>
+    internal static IDisposable WatchCalls(Action<string> afterEach)
+    {
+        afterCall = afterEach;
+        return new Unwatch();
+    }
+
+    private static void Made(string call) => afterCall?.Invoke(call);
+
+    private sealed class Unwatch : IDisposable
+    {
+        public void Dispose() => afterCall = null;
+    }
+
+    /// <summary>A file stream whose close counts as one of the file calls <see cref="WatchCalls"/> sees.</summary>
+    private sealed class WatchedFileStream : FileStream
+    {
+        private readonly string path;
+        private bool closed;
+
+        public WatchedFileStream(string path, SafeFileHandle handle, FileAccess access) : base(handle, access, bufferSize: 4096) => this.path = path;
+
+        public WatchedFileStream(string path, FileMode mode, FileAccess access) : base(path, mode, access, FileShare.ReadWrite | FileShare.Delete) => this.path = path;
+
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            if (!disposing || closed) return;
+            closed = true;
+            Made("close " + path);
+        }
     }
 
     /// <summary>Adds one line at the end of a log file; links are not followed.</summary>
@@ -95,7 +143,7 @@ public static class StoreFiles
         }
         // Blocking again for the reads and writes of a regular file (they never wait long anyway).
         UnixFiles.MakeBlocking(fd);
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), access, bufferSize: 4096);
+        return new WatchedFileStream(path, new SafeFileHandle(fd, ownsHandle: true), access);
     }
 
     private static FileStream OpenOnWindows(string path, FileAccess access, FileMode mode, bool throughLinks)
@@ -103,7 +151,7 @@ public static class StoreFiles
         var kind = FileKinds.Of(path);
         if (kind == FileKind.Folder) throw new NotARegularFileException(path, "a folder");
         if (!throughLinks && FileKinds.IsLink(path)) throw new NotARegularFileException(path, "a link");
-        return new FileStream(path, mode, access, FileShare.ReadWrite | FileShare.Delete);
+        return new WatchedFileStream(path, mode, access);
     }
 
     private static Exception Failure(string path, int errno, bool throughLinks)

@@ -6,15 +6,6 @@ namespace Flimble.Tests.Game;
 /// <summary>The generated play field: its geometry, its pieces by level, its passages and its colours.</summary>
 public class LevelGenerationTests
 {
-    private static readonly Dictionary<string, int> TypeByTemplate = new()
-    {
-        ["Platform"] = Level.standard, ["EmptyBlock"] = Level.empty, ["Plat01"] = Level.plat01, ["Plat10"] = Level.plat10,
-        ["Plat001"] = Level.plat001, ["Plat010"] = Level.plat010, ["Plat100"] = Level.plat100,
-        ["Plat101"] = Level.plat101, ["Plat011"] = Level.plat011, ["Plat110"] = Level.plat110,
-        ["SliderSimple"] = Level.sliderSimple, ["SliderDark"] = Level.sliderDark, ["SliderDarkPlatShort"] = Level.sliderDarkPlatShort,
-        ["SliderDarkSmall"] = Level.sliderDarkSmall, ["SliderPlatWSliderDark"] = Level.sliderPlatWSliderDark,
-    };
-
     /// <summary>Builds the level of a number in place of the current one, as a level change does.</summary>
     private static void Regenerate(int levelNumber)
     {
@@ -23,7 +14,12 @@ public class LevelGenerationTests
         Globals.level.Generate();
     }
 
-    private static int TypeOf(RowElement e) => TypeByTemplate[e.Node.Name];
+    /// <summary>The piece type a generated piece was cloned from, told by its template's name in the catalogue.</summary>
+    internal static int TypeOf(RowElement e) =>
+        PieceCatalogue.Types.Single(t => PieceCatalogue.TemplateOf(Globals.data, t.Type).Name == e.Node.Name).Type;
+
+    /// <summary>Every template of the catalogue, in type order.</summary>
+    private static Node[] Templates() => PieceCatalogue.Types.Select(t => PieceCatalogue.TemplateOf(Globals.data, t.Type)).ToArray();
 
     [Fact]
     public void Level_one_has_23_rows_with_the_bucket_and_backdrop_below_them()
@@ -86,7 +82,8 @@ public class LevelGenerationTests
                     foreach (var e in row.elements) seen.Add(TypeOf(e));
             }
 
-        Assert.Equal(sliding.OrderBy(t => t), seen.Where(t => t >= Level.sliderSimple).OrderBy(t => t));
+        bool Slides(int type) => PieceCatalogue.TemplateOf(Globals.data, type).Require<RowElement>().isSlider;
+        Assert.Equal(sliding.OrderBy(t => t), seen.Where(Slides).OrderBy(t => t));
         Assert.DoesNotContain(seen, t => t is >= Level.plat001 and <= Level.plat110);
         Assert.Contains(Level.standard, seen);
         Assert.Contains(Level.plat01, seen);
@@ -203,6 +200,41 @@ public class LevelGenerationTests
         Assert.Equal(expected.gradient[1], backdrop.GetColor("_Color2"));
     }
 
+    /// <summary>
+    /// A finished level's successor is drawn in its own scheme: its start row, every row and the
+    /// bucket take the new scheme's colours, never the old one's.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(32)]
+    public void The_next_level_is_coloured_in_its_own_scheme(int finished)
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        Globals.currentLevel = finished;
+        Globals.level.ChangeColorScheme();
+        Regenerate(finished);
+        var scheme = Globals.data.colorScheme[finished % 32];
+        var old = Globals.data.colorScheme[finished - 1];
+        Assert.NotEqual(old.player[0], scheme.player[0]);
+        Assert.NotEqual(old.player[1], scheme.player[1]);
+
+        Globals.level.CompleteLevel();
+        game.StepUntil("the next level to start", () => Globals.gameState == State.game && !Globals.level.levelIsComplete, 5 * HeadlessGame.FramesPerSecond);
+
+        var level = Globals.level;
+        Assert.Equal(finished + 1, Globals.currentLevel);
+        void Coloured(string what, Color expected, Color actual) =>
+            Assert.True(expected.Equals(actual), $"{what} of level {finished + 1} is {actual}, its scheme gives {expected}");
+        Coloured("the start row", scheme.player[0], level.rows[0].elements[0].coloredObjects[0].Material.Color);
+        Coloured("the bucket", scheme.player[1], level.bucket.Children[0].Require<MeshRenderer>().Material.Color);
+        var n = level.rows.Length;
+        foreach (var row in level.rows.Skip(1))
+            foreach (var r in row.elements.SelectMany(e => e.coloredObjects))
+                Coloured("row " + row.id, Numeric.InterpolateColor(scheme.player[0], scheme.player[1], row.id / (float)n), r.Material.Color);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, true)]
     [InlineData(1f, 1f, 1f, false)]
@@ -259,21 +291,22 @@ public class LevelGenerationTests
         var level = Globals.level;
         var row = level.CreateRowContainer(97, new Vector3(0f, -300f, 0f));
 
-        Assert.Equal(Enumerable.Range(0, 15), PieceCatalogue.Types.Select(t => t.Type));
+        Assert.Equal(Enumerable.Range(0, PieceCatalogue.Types.Count), PieceCatalogue.Types.Select(t => t.Type));
         foreach (var type in PieceCatalogue.Types)
         {
             // The table names the level's own constant for each number.
             Assert.Equal(type.Type, typeof(Level).GetField(type.Constant)!.GetValue(null));
             Assert.Equal(type.Type, TypeOf(level.CreatePlatform(type.Type, row.Node, Vector3.Zero)));
         }
-        foreach (var other in new[] { -1, 15, 99 })
+        foreach (var other in new[] { -1, PieceCatalogue.Types.Count, 99 })
             Assert.Equal(Level.standard, TypeOf(level.CreatePlatform(other, row.Node, Vector3.Zero)));
 
-        // Every template has one place in the data, and no place is left empty.
+        // Every template has one place in the data, no place is left empty, and each has a name of its own (pieces are told apart by it).
         var data = Globals.data;
         var all = new[] { data.platform, data.emptyBlock }.Concat(data.platform2).Concat(data.platform3).Concat(data.sliders).ToArray();
-        Assert.Equal(15, all.Length);
-        Assert.Equal(15, all.Distinct().Count());
+        Assert.Equal(PieceCatalogue.Types.Count, all.Length);
+        Assert.Equal(all.ToHashSet(), Templates().ToHashSet());
+        Assert.Equal(all.Length, all.Select(t => t.Name).Distinct().Count());
     }
 
     [Fact]
@@ -283,10 +316,7 @@ public class LevelGenerationTests
         var data = Globals.data;
         Assert.True(data.platform.Require<RowElement>().darkBlock.Length >= 5);
         Assert.True(data.platform2[0].Require<RowElement>().darkBlock.Length >= 4);
-        Assert.Equal(6, data.platform3.Length);
-        Assert.Equal(5, data.sliders.Length);
-        var all = new[] { data.platform, data.emptyBlock }.Concat(data.platform2).Concat(data.platform3).Concat(data.sliders);
-        foreach (var template in all)
+        foreach (var template in Templates())
         {
             var element = template.Require<RowElement>();
             Assert.Equal(2f, element.width);

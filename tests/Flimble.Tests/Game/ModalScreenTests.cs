@@ -10,39 +10,84 @@ namespace Flimble.Tests.Game;
 /// </summary>
 public class ModalScreenTests
 {
-    /// <summary>Every screen a player can bring up; the break twice, at its start and once its close control shows.</summary>
-    internal static readonly string[] ScreenNames =
-        ["exit", "game over", "level complete", "rate prompt", "settings", "social", "chooser", "break", "break, close shown"];
+    /// <summary>Screens whose photographs go by a shorter name than their node's.</summary>
+    private static readonly Dictionary<string, string> ShortNames = new() { ["ShareChooser"] = "chooser", ["RewardedBreakScreen"] = "break" };
+
+    /// <summary>
+    /// Every screen a player can bring up, found in the scene by its layer: each node of the canvas
+    /// that holds a modal <see cref="UiLayer"/>, in build order. The break comes twice, at its start
+    /// and once its close control shows.
+    /// </summary>
+    internal static readonly string[] ScreenNames = FindScreens();
+
+    private const string CloseShown = ", close shown";
 
     public static TheoryData<string> Screens() => new(ScreenNames);
 
     public static TheoryData<string> ScreensAndTheMenu() => new(ScreenNames.Append("menu group"));
 
-    internal static Node ScreenNode(string screen)
+    /// <summary>Builds a scene of its own to look in, leaving the random draws and the engine of a test that is running alone.</summary>
+    private static string[] FindScreens()
     {
-        var menu = Globals.menu;
-        return screen switch
+        var running = Engine.CurrentOrNull;
+        try
         {
-            "exit" => menu.exitScreen,
-            "game over" => menu.gameOverScreen,
-            "level complete" => menu.levelCompleteScreen,
-            "rate prompt" => menu.rateThis.container,
-            "settings" => menu.settingsContainer,
-            "social" => menu.socialContainer,
-            "chooser" => menu.shareChooser!.Node,
-            "break" or "break, close shown" => HeadlessGame.RewardedBreakScreen,
-            "menu group" => menu.menuContainer,
-            _ => throw new ArgumentException(screen),
-        };
+            using var game = new HeadlessGame(seed: null, start: false);
+            var names = new List<string>();
+            foreach (var node in ModalNodes(game.Scene.Find("Canvas")!))
+            {
+                names.Add(NameOf(node));
+                if (node.Name == "RewardedBreakScreen") names.Add(NameOf(node) + CloseShown);
+            }
+            return names.ToArray();
+        }
+        finally
+        {
+            running?.MakeCurrent();
+        }
     }
 
-    /// <summary>The screen a player must be on to bring this one up, if any: the chooser opens from the social panel, the break from a game over.</summary>
+    private static IEnumerable<Node> ModalNodes(Node canvas) => canvas.SelfAndDescendants().Where(n => n.Get<UiLayer>() is { Modal: true });
+
+    /// <summary>A screen's name in the tests: its node's name in words ("GameOverScreen" is "game over").</summary>
+    private static string NameOf(Node screen)
+    {
+        if (ShortNames.TryGetValue(screen.Name, out var name)) return name;
+        var bare = screen.Name;
+        foreach (var suffix in new[] { "Screen", "Container" })
+            if (bare.EndsWith(suffix, StringComparison.Ordinal) && bare.Length > suffix.Length) bare = bare[..^suffix.Length];
+        return string.Concat(bare.Select((c, i) => char.IsUpper(c) && i > 0 ? " " + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));
+    }
+
+    internal static Node ScreenNode(string screen)
+    {
+        var canvas = Globals.canvas.Node;
+        if (screen == "menu group") return canvas.SelfAndDescendants().Single(n => n.Get<UiLayer>() is { Order: ScreenLayer.MenuGroup });
+        var name = screen.EndsWith(CloseShown, StringComparison.Ordinal) ? screen[..^CloseShown.Length] : screen;
+        return ModalNodes(canvas).SingleOrDefault(n => NameOf(n) == name) ?? throw new ArgumentException(screen);
+    }
+
+    private static int LayerOf(string screen) => ScreenNode(screen).Require<UiLayer>().Order;
+
+    /// <summary>
+    /// The screen a player must be on to bring this one up, if any: the chooser opens from the
+    /// social panel, the break from a game over, a card laid on a screen from that screen.
+    /// </summary>
     private static string? OpenedFrom(string screen) => screen switch
     {
         "chooser" => "social",
         "break" or "break, close shown" => "game over",
-        _ => null,
+        "menu group" => null,
+        _ => ScreenUnder(ScreenNode(screen)) is { } under ? NameOf(under) : null,
     };
+
+    /// <summary>The nearest screen a card is laid on, if it is laid on one.</summary>
+    private static Node? ScreenUnder(Node card)
+    {
+        for (var n = card.Parent; n is not null; n = n.Parent)
+            if (n.Get<UiLayer>() is { Modal: true }) return n;
+        return null;
+    }
 
     /// <summary>Brings a screen up the way the game does, from the screen it opens from.</summary>
     internal static void Open(HeadlessGame game, string screen)
@@ -71,6 +116,8 @@ public class ModalScreenTests
                 game.StepUntil("the break's close control to show", () => HeadlessGame.RewardedBreakScreen.Find("Close")!.ActiveSelf, 3 * HeadlessGame.FramesPerSecond);
                 break;
             case "menu group": menu.Show(); break;
+            // A screen of its own kind, opened as its button would: switched on over the one it opens from.
+            default: ScreenNode(screen).SetActive(true); break;
         }
         game.Step();
         Assert.True(ScreenNode(screen).ActiveSelf, $"the {screen} screen is up");
@@ -190,21 +237,23 @@ public class ModalScreenTests
         Assert.True(Globals.menu.settingsContainer.ActiveSelf);
     }
 
+    /// <summary>
+    /// Under, over: every two screens that can be up at once, the second opened over the first.
+    /// Each screen opens over the one it opens from (the menu group when none); the exit screen
+    /// opens over the menu group and over every screen below the prompts.
+    /// </summary>
+    public static TheoryData<string, string> ScreenPairs()
+    {
+        using var game = new HeadlessGame(seed: null);
+        var pairs = new TheoryData<string, string>();
+        foreach (var screen in ScreenNames.Where(s => s != "exit")) pairs.Add(OpenedFrom(screen) ?? "menu group", screen);
+        pairs.Add("menu group", "exit");
+        foreach (var screen in ScreenNames.Where(s => LayerOf(s) < ScreenLayer.Prompt)) pairs.Add(screen, "exit");
+        return pairs;
+    }
+
     [Theory]
-    // under, over: every two screens that can be up at once, the second opened over the first.
-    [InlineData("menu group", "settings")]
-    [InlineData("menu group", "social")]
-    [InlineData("menu group", "game over")]
-    [InlineData("menu group", "level complete")]
-    [InlineData("menu group", "rate prompt")]
-    [InlineData("menu group", "exit")]
-    [InlineData("game over", "exit")]
-    [InlineData("level complete", "exit")]
-    [InlineData("settings", "exit")]
-    [InlineData("social", "exit")]
-    [InlineData("social", "chooser")]
-    [InlineData("game over", "break")]
-    [InlineData("game over", "break, close shown")]
+    [MemberData(nameof(ScreenPairs))]
     public void The_screen_on_top_is_the_one_shown_and_closing_it_brings_back_the_one_under_it(string under, string over)
     {
         using var game = new HeadlessGame();
@@ -235,16 +284,16 @@ public class ModalScreenTests
         Assert.Equal(shownUnder.Where(n => underNodes.Contains(n) && !gone.Contains(n)), UiLayout.Walk(canvas).Select(i => i.Node).Where(underNodes.Contains));
     }
 
+    /// <summary>Every screen with Enter or Space, the two keys taken in turn.</summary>
+    public static TheoryData<string, Key> ScreensAndKeys()
+    {
+        var cases = new TheoryData<string, Key>();
+        for (var i = 0; i < ScreenNames.Length; i++) cases.Add(ScreenNames[i], i % 2 == 0 ? Key.Enter : Key.Space);
+        return cases;
+    }
+
     [Theory]
-    [InlineData("exit", Key.Enter)]
-    [InlineData("game over", Key.Space)]
-    [InlineData("level complete", Key.Enter)]
-    [InlineData("rate prompt", Key.Space)]
-    [InlineData("settings", Key.Enter)]
-    [InlineData("social", Key.Space)]
-    [InlineData("chooser", Key.Enter)]
-    [InlineData("break", Key.Space)]
-    [InlineData("break, close shown", Key.Enter)]
+    [MemberData(nameof(ScreensAndKeys))]
     public void Enter_or_space_presses_the_main_button_of_the_screen_on_top(string screen, Key key)
     {
         using var game = new HeadlessGame();
@@ -297,31 +346,37 @@ public class ModalScreenTests
         Assert.Same(Globals.menu.gameOverScreen, Globals.canvas.TopScreen);
     }
 
+    /// <summary>
+    /// What is on top once the back key is pressed over a screen (none: only the menu, which covers
+    /// nothing), and the state and clock then. Over the exit screen the key closes it and play goes
+    /// on; a prompt is answered (the rate prompt "later", the chooser closed, the break skipped);
+    /// over anything else it opens the exit screen, which pauses.
+    /// </summary>
+    private static (string? Top, int? State, float? TimeScale) AfterTheBackKey(string screen) => screen switch
+    {
+        "exit" or "rate prompt" => (null, State.game, 1f),
+        "chooser" => ("social", State.game, 1f),
+        "break" or "break, close shown" => ("game over", State.gameOver, 1f),
+        _ when LayerOf(screen) < ScreenLayer.Prompt => ("exit", State.pause, 0f),
+        // Another prompt: answered, so gone, and no exit screen over what it leaves.
+        _ => (OpenedFrom(screen), null, null),
+    };
+
     [Theory]
-    // The screen up, what is on top once the back key is pressed (none: only the menu, which covers nothing), and the state and clock then.
-    [InlineData("menu group", "exit", State.pause, 0f)]
-    [InlineData("settings", "exit", State.pause, 0f)]
-    [InlineData("social", "exit", State.pause, 0f)]
-    [InlineData("game over", "exit", State.pause, 0f)]
-    [InlineData("level complete", "exit", State.pause, 0f)]
-    [InlineData("exit", null, State.game, 1f)]
-    // A prompt is answered: the rate prompt "later", the chooser closed, the break skipped.
-    [InlineData("rate prompt", null, State.game, 1f)]
-    [InlineData("chooser", "social", State.game, 1f)]
-    [InlineData("break", "game over", State.gameOver, 1f)]
-    [InlineData("break, close shown", "game over", State.gameOver, 1f)]
-    public void The_back_key_answers_a_prompt_and_over_anything_else_opens_or_closes_the_exit_screen(string screen, string? top, int state, float timeScale)
+    [MemberData(nameof(ScreensAndTheMenu))]
+    public void The_back_key_answers_a_prompt_and_over_anything_else_opens_or_closes_the_exit_screen(string screen)
     {
         using var game = new HeadlessGame();
         game.Step();
         Open(game, screen);
+        var (top, state, timeScale) = AfterTheBackKey(screen);
         game.PressKey(Key.Escape);
         game.Step();
 
         var menu = Globals.menu;
         Assert.Same(top is null ? null : ScreenNode(top), Globals.canvas.TopScreen);
         Assert.Equal(top == "exit", menu.exitScreen.ActiveSelf);
-        Assert.Equal((state, timeScale), (Globals.gameState, Clock.TimeScale));
+        if (state is { } expectedState) Assert.Equal((expectedState, timeScale), (Globals.gameState, Clock.TimeScale));
         if (screen == "rate prompt") Assert.NotEqual(-1, game.Prefs.GetInt("RateThisCounter"));
         if (screen.StartsWith("break", StringComparison.Ordinal)) Assert.False(menu.btnRewarded.Node.ActiveSelf);
         Assert.False(game.Engine.QuitRequested);

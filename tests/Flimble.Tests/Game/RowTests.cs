@@ -89,6 +89,45 @@ public class RowTests
         Assert.Equal(frozen, element.slider.LocalPosition.X);
     }
 
+    /// <summary>The catalogue's sliding pieces: those whose templates are kept among the sliders.</summary>
+    public static TheoryData<int> SlidingTypes() => new(PieceCatalogue.Types.Where(t => t.Slot == TemplateSlot.Sliders).Select(t => t.Type));
+
+    /// <summary>
+    /// Sampled at every frame over two whole periods of 2 ÷ speed seconds, a sliding part of each
+    /// sliding type is where the eased wave puts it, comes back to the same place one period
+    /// later, and reaches both ends of its travel within each period.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SlidingTypes))]
+    public void A_sliding_part_goes_out_and_back_once_per_period(int type)
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        var element = Board.SetRow(2, [type, Level.standard, Level.standard, Level.empty])[0];
+        game.Step();
+        Assert.True(element.isSlider);
+        var period = (int)MathF.Round(2f / element.sliderSpeed * HeadlessGame.FramesPerSecond);
+        Assert.True(period > 10, $"a period of {period} frames");
+        var (low, high) = (MathF.Min(element.sliderClamp.X, element.sliderClamp.Y), MathF.Max(element.sliderClamp.X, element.sliderClamp.Y));
+        var xs = new float[2 * period];
+        for (var i = 0; i < xs.Length; i++)
+        {
+            var expected = Sys.SmoothLerp(element.sliderClamp.X, element.sliderClamp.Y,
+                Numeric.TriangleWave(Clock.GameTime * element.sliderSpeed + element.SlidePhaseSeed, 1f));
+            xs[i] = element.slider!.LocalPosition.X;
+            Assert.True(MathF.Abs(expected - xs[i]) < 1e-4f, $"frame {i}: at {xs[i]}, the wave says {expected}");
+            game.Step();
+        }
+        var reach = (high - low) * 0.01f;
+        for (var i = 0; i < period; i++)
+            Assert.True(MathF.Abs(xs[i] - xs[i + period]) < reach, $"frame {i}: at {xs[i]}, one period later at {xs[i + period]}");
+        foreach (var half in new[] { xs[..period], xs[period..] })
+        {
+            Assert.True(half.Min() < low + reach, $"the part gets no nearer its low end {low} than {half.Min()} in a period");
+            Assert.True(half.Max() > high - reach, $"the part gets no nearer its high end {high} than {half.Max()} in a period");
+        }
+    }
+
     [Fact]
     public void A_hidden_row_swells_around_the_ball_fades_and_is_gone_after_a_third_of_a_second()
     {

@@ -175,4 +175,56 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Contains("4 entries", log.Lines[0]);
         Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
     }
+
+    private sealed class Killed(string call) : Exception("killed after " + call);
+
+    private static string Shown(IReadOnlyDictionary<string, object> values) =>
+        string.Join(", ", values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}"));
+
+    /// <summary>
+    /// A save stopped dead after any one of its file calls (an open, the close that puts the bytes
+    /// in place, a rename), as a crash or a kill there would stop it, leaves a file that reads
+    /// whole: the save before it or this one, never a mix, an empty file or none.
+    /// </summary>
+    [Fact]
+    public void A_save_killed_after_any_one_of_its_file_calls_leaves_the_last_save_or_this_one()
+    {
+        var before = new Dictionary<string, object> { ["CurrentLevel"] = 7, ["PlayerPoints"] = 340, ["Hash"] = new string('a', 32) };
+        var after = new Dictionary<string, object> { ["CurrentLevel"] = 8, ["PlayerPoints"] = 395, ["Hash"] = new string('b', 32) };
+        void Fill(PrefsStore store, Dictionary<string, object> values)
+        {
+            foreach (var (key, value) in values)
+                if (value is int i) store.SetInt(key, i);
+                else store.SetString(key, (string)value);
+        }
+
+        // Each case on a folder of its own, where a save of the first values has been made.
+        PrefsStore Saved(int run)
+        {
+            var store = PrefsStore.OpenIn(Directory.CreateDirectory(Path.Combine(dir, "run" + run)).FullName, log);
+            Fill(store, before);
+            store.EndFrame();
+            Fill(store, after);
+            return store;
+        }
+
+        var calls = new List<string>();
+        using (var store = Saved(0))
+        using (StoreFiles.WatchCalls(calls.Add))
+            store.EndFrame();
+        Assert.True(calls.Count >= 2, "a save makes its file calls through the store's files: " + string.Join("; ", calls));
+
+        for (var n = 1; n <= calls.Count; n++)
+        {
+            var store = Saved(n);
+            var made = 0;
+            using (StoreFiles.WatchCalls(call => { if (++made == n) throw new Killed(call); }))
+                Assert.Throws<Killed>(store.EndFrame);
+
+            var found = PrefsFileReader.Read(store.FilePath!);
+            Assert.True(found.State == PrefsFileState.Read, $"killed after its file call {n} ({calls[n - 1]}): the save reads as {found.State} ({found.Reason})");
+            Assert.Contains(Shown(found.Values), new[] { Shown(before), Shown(after) });
+            store.Dispose();
+        }
+    }
 }

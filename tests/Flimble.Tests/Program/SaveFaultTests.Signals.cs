@@ -87,8 +87,16 @@ public sealed partial class SaveFaultTests
         var folder = Folder("signal-failing");
         using var game = new RunningGame(folder);
         WaitFor("a level to be completed and saved", () => SavedLevel(folder) > 1);
-        // A folder at the temporary file's name: every save of this copy fails until it goes.
-        var temp = Directory.CreateDirectory($"{PrefsPath(folder)}.{game.Process.Id}.tmp");
+        // A folder at the temporary file's name: every save of this copy fails until it goes. A save
+        // caught in the middle has its temporary file there for a moment; the folder comes once it is renamed.
+        var tempPath = $"{PrefsPath(folder)}.{game.Process.Id}.tmp";
+        DirectoryInfo? temp = null;
+        WaitFor("the temporary file's name to be free for a folder", () =>
+        {
+            try { temp = Directory.CreateDirectory(tempPath); }
+            catch (IOException) when (File.Exists(tempPath)) { }
+            return temp is not null;
+        });
         WaitFor("a save to fail", () => game.Output.Contains("prefs: could not save", StringComparison.Ordinal));
         var levelWhenFailing = SavedLevel(folder);
         int LevelsStarted() => game.Output.Split("Color Scheme:").Length;
@@ -99,7 +107,7 @@ public sealed partial class SaveFaultTests
         Send(game.Process, "STOP");
         WaitFor("the game to stop", () => File.ReadAllText($"/proc/{game.Process.Id}/stat").Split(' ')[2] == "T", 10);
         Assert.DoesNotContain("works again", game.Output);
-        temp.Delete();
+        temp!.Delete();
         Send(game.Process, "TERM");
         Send(game.Process, "CONT");
 

@@ -96,6 +96,7 @@ public sealed class Menu : Component
     {
         socialContainer.SetActive(false);
         settingsContainer.SetActive(!settingsContainer.ActiveSelf);
+        // Mute and ShadowsVisible leave the faces as they are: whatever called them, the panel opens in step.
         switches.Show();
     }
 

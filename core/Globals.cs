@@ -69,18 +69,11 @@ public sealed class Globals : Component
             settings_Sound = Prefs.GetInt(ProgressKeys.SettingsSound);
             settings_Shadows = Prefs.GetInt(ProgressKeys.SettingsShadows);
 
-            var soundOn = Sys.IntToBool(settings_Sound);
-            var shadowsOn = Sys.IntToBool(settings_Shadows);
-            menu.btnSoundOn.Node.SetActive(soundOn);
-            menu.btnSoundOff.Node.SetActive(!soundOn);
-            menu.btnShadowsOn.Node.SetActive(shadowsOn);
-            menu.btnShadowsOff.Node.SetActive(!shadowsOn);
-
             if (CurrentHash() != Prefs.GetString(ProgressKeys.Hash))
                 ResetSettings();
 
-            if (!soundOn) Audio.Volume = 0f;
-            if (!shadowsOn) menu.shadowCamera.SetActive(false);
+            if (!SettingSwitches.IsOn(Setting.Sound)) Audio.Volume = 0f;
+            if (!SettingSwitches.IsOn(Setting.Shadows)) menu.shadowCamera.SetActive(false);
         }
         else
         {
@@ -93,6 +86,7 @@ public sealed class Globals : Component
             StoreHash();
         }
 
+        menu.switches.Show();
         menu.txtCurrentLevel.Text = currentLevel.ToString();
         menu.txtNextLevel.Text = (currentLevel + 1).ToString();
         menu.txtPlayerBestValue.Text = playerBest.ToString();

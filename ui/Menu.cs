@@ -39,6 +39,9 @@ public sealed class Menu : Component
     public Node sliderLevel = null!;
     public Slider sliderShare = null!;
 
+    /// <summary>The on/off pairs of the sound and shadow settings, wherever the screens show one.</summary>
+    public readonly SettingSwitches switches = new();
+
     protected override void OnCreate()
     {
         isHided = false;
@@ -88,6 +91,26 @@ public sealed class Menu : Component
         isHided = true;
     }
 
+    /// <summary>The menu's settings button: opens the settings panel (closing the social one) or closes it again.</summary>
+    public void ToggleSettings()
+    {
+        socialContainer.SetActive(false);
+        settingsContainer.SetActive(!settingsContainer.ActiveSelf);
+        // Mute and ShadowsVisible leave the faces as they are: whatever called them, the panel opens in step.
+        switches.Show();
+    }
+
+    /// <summary>The menu's social button: opens the social panel (closing the settings one) or closes it again.</summary>
+    public void ToggleSocial()
+    {
+        settingsContainer.SetActive(false);
+        socialContainer.SetActive(!socialContainer.ActiveSelf);
+    }
+
+    public void CloseSettings() => settingsContainer.SetActive(false);
+
+    public void CloseSocial() => socialContainer.SetActive(false);
+
     public void BestShow()
     {
         txtBest.Node.SetActive(true);
@@ -98,6 +121,17 @@ public sealed class Menu : Component
     {
         txtBest.Node.SetActive(false);
         txtPlayerBestValue.Node.SetActive(false);
+    }
+
+    /// <summary>
+    /// A press on a switch: turns the setting on or off (stored at once), then every switch of
+    /// the settings shows the face that matches.
+    /// </summary>
+    public void Turn(Setting setting, bool on)
+    {
+        if (setting == Setting.Sound) Mute(!on);
+        else ShadowsVisible(on);
+        switches.Show();
     }
 
     /// <summary>True silences the game, false restores the sound; the choice is stored at once.</summary>

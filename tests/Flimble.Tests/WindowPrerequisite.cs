@@ -12,6 +12,6 @@ internal static class WindowPrerequisite
     {
         if (present) return;
         Assert.False(Environment.GetEnvironmentVariable("CI") == "true", $"{missing} on {where}");
-        Skip.If(true, missing);
+        Assert.SkipWhen(true, missing);
     }
 }

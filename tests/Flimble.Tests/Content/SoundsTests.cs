@@ -49,7 +49,7 @@ public class SoundsTests
     }
 
     public static TheoryData<string> Names() =>
-        new(Clips().Select(row => (string)row[0]));
+        new(Clips().Select(row => row.Data.Item1));
 
     [Theory]
     [MemberData(nameof(Names))]

@@ -1,5 +1,4 @@
 using Flimble.Platform;
-using Xunit.Abstractions;
 
 namespace Flimble.Tests.Game;
 

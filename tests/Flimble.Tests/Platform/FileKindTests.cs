@@ -53,25 +53,25 @@ public sealed class FileKindTests : IDisposable
         { "nothing here", "Missing", false, "missing", "missing" },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_kind_is_told_and_only_a_regular_file_is_opened(string name, string kind, bool isLink, string description, string? readRefusal)
+    public async Task Each_kind_is_told_and_only_a_regular_file_is_opened(string name, string kind, bool isLink, string description, string? readRefusal)
     {
-        Skip.If(OperatingSystem.IsWindows(), "the kinds below are Unix's");
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the kinds below are Unix's");
         var path = At(name);
         Assert.Equal(kind, FileKinds.Of(path).ToString());
         Assert.Equal(isLink, FileKinds.IsLink(path));
         Assert.Equal(description, FileKinds.Describe(path));
 
         // Reading goes through links, and never waits on a pipe or a socket.
-        var read = Task.Run(() =>
+        var read = Task.Run<string?>(() =>
         {
             try { return StoreFiles.ReadAtMost(path, 1024).Length == 2 ? null : "wrong bytes"; }
             catch (NotARegularFileException e) { return e.Kind; }
             catch (FileNotFoundException) { return "missing"; }
         });
-        Assert.True(read.Wait(5_000), "the read waited");
-        Assert.Equal(readRefusal, read.Result);
+        Assert.True(await Task.WhenAny(read, Task.Delay(5_000, TestContext.Current.CancellationToken)) == read, "the read waited");
+        Assert.Equal(readRefusal, await read);
 
         // A write never goes through a link, whatever it leads to.
         if (isLink)
@@ -81,10 +81,10 @@ public sealed class FileKindTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_status_fields_are_read_where_this_system_puts_them()
     {
-        Skip.If(OperatingSystem.IsWindows(), "no status calls on Windows");
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "no status calls on Windows");
         // The device and inode against the system's own stat(1); the open file's as the name's.
         using var stat = Process.Start(new ProcessStartInfo("stat", ["-L", "-c", "%d %i %f", At("file")]) { RedirectStandardOutput = true })!;
         var fields = stat.StandardOutput.ReadToEnd().Split();
@@ -94,13 +94,13 @@ public sealed class FileKindTests : IDisposable
         Assert.Equal(status, UnixFiles.HandleStat((int)open.SafeFileHandle.DangerousGetHandle(), out _));
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_older_C_librarys_versioned_calls_read_the_same()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the versioned calls are glibc's");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the versioned calls are glibc's");
         try { UnixFiles.StatusThrough(versioned: true, ofName: false, At("file")); }
-        catch (EntryPointNotFoundException) { Skip.If(true, "this C library has no __xstat"); }
-        foreach (var name in Kinds.Select(row => (string)row[0]))
+        catch (EntryPointNotFoundException) { Assert.SkipWhen(true, "this C library has no __xstat"); }
+        foreach (var name in Kinds.Select(row => row.Data.Item1))
             foreach (var ofName in new[] { false, true })
                 Assert.Equal(UnixFiles.StatusThrough(false, ofName, At(name)), UnixFiles.StatusThrough(true, ofName, At(name)));
     }

@@ -54,7 +54,7 @@ public sealed class SystemBrowserTests
     /// The opener gets the address as one argument, store address already mapped, and can still
     /// write to its standard output and error after the game has moved on: it finishes its job.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_opener_gets_one_argument_and_keeps_its_output_open()
     {

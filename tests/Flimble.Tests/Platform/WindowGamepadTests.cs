@@ -10,7 +10,7 @@ namespace Flimble.Tests.Platform;
 /// </summary>
 public class WindowGamepadTests
 {
-    [SkippableFact]
+    [Fact]
     public void In_the_window_a_pads_stick_slides_the_rows_and_its_Start_opens_the_exit_screen()
     {
         WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");

@@ -24,7 +24,7 @@ public class WindowHostSmokeTests
     // The window opens in the test process itself, so it needs that process to have a display:
     // run the tests under `xvfb-run -a`, as CI does. The program's own window test starts its
     // virtual display by itself.
-    [SkippableFact]
+    [Fact]
     public void A_scene_in_the_window_ends_up_on_the_screenshot()
     {
         WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");

@@ -72,7 +72,7 @@ public sealed class WindowPlaceTests : IDisposable
 
         var read = Task.Run(() => WindowPlace.Read(path));
 
-        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "reading the place waited on the file");
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)) == read, "reading the place waited on the file");
         Assert.Null(await read);
     }
 

@@ -19,7 +19,7 @@ public class HeardSoundTests
 
     private static readonly string[] AutoplayInWindow = ["--autoplay", "--seed", "7"];
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     public void The_window_game_is_heard_with_the_sound_on_and_silent_with_it_off(int soundSetting, bool heard)
@@ -38,18 +38,18 @@ public class HeardSoundTests
         else Assert.True(peak < Silent, $"peak {peak:0.000}: the game was heard with the sound off");
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_sound_server_killed_mid_run_hangs_nothing_loses_nothing_and_comes_back_when_restarted(bool restarted)
+    public async Task A_sound_server_killed_mid_run_hangs_nothing_loses_nothing_and_comes_back_when_restarted(bool restarted)
     {
         var xvfb = WindowLauncher();
         using var server = SoundServer.Start();
         var folder = Directory.CreateTempSubdirectory("flimble-sound-data-").FullName;
         const int frames = 900;
         using var game = ProgramRunner.Start([.. AutoplayInWindow, "--frames", frames.ToString(), "--data-dir", folder], server.Environment, xvfb);
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
+        var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             using (var before = server.Record())
@@ -72,16 +72,17 @@ public class HeardSoundTests
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {errors.Result}");
-        var soundLines = output.Result.Split('\n').Where(l => l.StartsWith("sound:")).ToArray();
+        var errorText = await errors;
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {errorText}");
+        var soundLines = (await output).Split('\n').Where(l => l.StartsWith("sound:")).ToArray();
         Assert.Equal(["sound: the sound device went away; playing on silent until it is back"], soundLines);
-        Assert.DoesNotContain("   at ", errors.Result);
+        Assert.DoesNotContain("   at ", errorText);
         var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "prefs.json")))!;
         Assert.True((int)saved["PlayerPoints"]! > 0, $"no progress was saved: {saved.ToJsonString()}");
         Directory.Delete(folder, true);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_break_turns_the_game_down_to_a_quarter_while_it_plays_and_back_up_after()
     {
         SoundServer.SkipUnlessInstalled();

@@ -61,7 +61,7 @@ public sealed partial class SaveFaultTests
         "link loop", "socket", "named pipe", "dangling link out of the folder", "read-only folder", "no free inodes",
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(LockFaults))]
     public void A_lock_that_fails_for_any_reason_but_another_copy_is_reported_once_and_the_game_still_saves(string fault)
     {
@@ -78,14 +78,14 @@ public sealed partial class SaveFaultTests
             case "named pipe": MakePipe(lockPath); break;
             case "dangling link out of the folder": File.CreateSymbolicLink(lockPath, outside); break;
             case "read-only folder":
-                Skip.IfNot(TryMount("--bind", folder, folder) && (mounted = true) && TryMount("-o", "remount,bind,ro", folder),
+                Assert.SkipUnless(TryMount("--bind", folder, folder) && (mounted = true) && TryMount("-o", "remount,bind,ro", folder),
                     "needs root and leave to bind-mount a folder read-only");
                 canWrite = false;
                 break;
             case "no free inodes":
                 // A file system with room for the save and no room for a single new file.
                 File.Move(PrefsPath(folder), PrefsPath(root));
-                Skip.IfNot(mounted = TryMount("-t", "tmpfs", "-o", "size=1m,nr_inodes=2", "tmpfs", folder), "needs root and leave to mount a tmpfs");
+                Assert.SkipUnless(mounted = TryMount("-t", "tmpfs", "-o", "size=1m,nr_inodes=2", "tmpfs", folder), "needs root and leave to mount a tmpfs");
                 File.Copy(PrefsPath(root), PrefsPath(folder));
                 canWrite = false;
                 break;

@@ -15,12 +15,12 @@ public class ScreenshotTour
     private static readonly (string Name, int Width, int Height)[] Sizes =
         [("min", WindowPlace.MinWidth, WindowPlace.MinHeight), ("window", 540, 960), ("full", 1920, 1080)];
 
-    [SkippableFact]
+    [Fact]
     public void Every_screen_in_the_window()
     {
         var folder = Environment.GetEnvironmentVariable("FLIMBLE_SCREENSHOTS");
-        Skip.If(string.IsNullOrEmpty(folder), "FLIMBLE_SCREENSHOTS names no folder to photograph the screens into");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
+        Assert.SkipWhen(string.IsNullOrEmpty(folder), "FLIMBLE_SCREENSHOTS names no folder to photograph the screens into");
+        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
         Directory.CreateDirectory(folder!);
 
         foreach (var language in new[] { "en", "ru" })

@@ -5,7 +5,7 @@ namespace Flimble.Tests.ProgramRuns;
 /// <summary>The real window program under a virtual X server: it must draw the game, not a blank frame.</summary>
 public class WindowSmokeTests
 {
-    [SkippableFact]
+    [Fact]
     public void The_window_program_runs_a_hundred_frames_and_draws_the_level()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");

@@ -48,7 +48,8 @@ internal static class RaylibAudioSystem
         {
             RL.Raylib.CloseAudioDevice();
             closed.Set();
-        }) { Name = "Sound close", IsBackground = true }.Start();
+        })
+        { Name = "Sound close", IsBackground = true }.Start();
         var waited = Stopwatch.StartNew();
         while (!closed.Wait(NudgeInterval))
         {

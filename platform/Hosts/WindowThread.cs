@@ -14,7 +14,8 @@ internal sealed class WindowThread
         new Thread(() =>
         {
             foreach (var job in jobs.GetConsumingEnumerable()) job();
-        }, 8 << 20) { Name = "Window", IsBackground = true }.Start();
+        }, 8 << 20)
+        { Name = "Window", IsBackground = true }.Start();
     }
 
     public Task Post(Action job)

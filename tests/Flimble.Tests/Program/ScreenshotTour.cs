@@ -24,32 +24,32 @@ public class ScreenshotTour
         Directory.CreateDirectory(folder!);
 
         foreach (var language in new[] { "en", "ru" })
-        foreach (var dark in new[] { false, true })
-        foreach (var (sizeName, width, height) in Sizes)
-        foreach (var screen in ModalScreenTests.ScreenNames.Prepend("menu group").Prepend("playing"))
-        {
-            using var game = new HeadlessGame(language: language, seed: 3);
-            game.Step();
-            // On to the first level whose backdrop is of the wanted kind.
-            while (IsDark() != dark)
-            {
-                Globals.level.CompleteLevel();
-                game.Step();
-                Globals.level.SkipWaiting();
-                game.StepUntil("the next level to start", () => Globals.gameState == State.game && !Globals.level.levelIsComplete);
-            }
-            if (screen == "playing") Globals.menu.Hide();
-            else if (screen != "menu group") ModalScreenTests.Open(game, screen);
-            game.Step();
+            foreach (var dark in new[] { false, true })
+                foreach (var (sizeName, width, height) in Sizes)
+                    foreach (var screen in ModalScreenTests.ScreenNames.Prepend("menu group").Prepend("playing"))
+                    {
+                        using var game = new HeadlessGame(language: language, seed: 3);
+                        game.Step();
+                        // On to the first level whose backdrop is of the wanted kind.
+                        while (IsDark() != dark)
+                        {
+                            Globals.level.CompleteLevel();
+                            game.Step();
+                            Globals.level.SkipWaiting();
+                            game.StepUntil("the next level to start", () => Globals.gameState == State.game && !Globals.level.levelIsComplete);
+                        }
+                        if (screen == "playing") Globals.menu.Hide();
+                        else if (screen != "menu group") ModalScreenTests.Open(game, screen);
+                        game.Step();
 
-            var name = $"{screen.Replace(", ", "-").Replace(' ', '-')}-{language}-{(dark ? "dark" : "light")}-{sizeName}.png";
-            new WindowHost { Width = width, Height = height, Multisampling = true }.Run(game.Engine, new HostRunOptions
-            {
-                Frames = 3,
-                ScreenshotPath = Path.Combine(folder!, name),
-                Title = "Flimble",
-            });
-        }
+                        var name = $"{screen.Replace(", ", "-").Replace(' ', '-')}-{language}-{(dark ? "dark" : "light")}-{sizeName}.png";
+                        new WindowHost { Width = width, Height = height, Multisampling = true }.Run(game.Engine, new HostRunOptions
+                        {
+                            Frames = 3,
+                            ScreenshotPath = Path.Combine(folder!, name),
+                            Title = "Flimble",
+                        });
+                    }
     }
 
     private static bool IsDark()

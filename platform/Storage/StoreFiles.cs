@@ -167,13 +167,3 @@ public static class StoreFiles
         return new IOException($"{why}: {path}");
     }
 }
-
-/// <summary>A file the game opens is a folder, a pipe, a socket, a device or a link where none is taken.</summary>
-public sealed class NotARegularFileException(string path, string kind) : IOException($"{path} is {kind}")
-{
-    public string Kind { get; } = kind;
-}
-
-/// <summary>A file is larger than anything the game writes there.</summary>
-public sealed class FileTooLargeException(string path, int maxBytes)
-    : IOException($"{path} is larger than {(maxBytes >= 1024 ? $"{maxBytes / 1024} KB" : $"{maxBytes} bytes")}");

@@ -5,8 +5,10 @@ namespace Flimble.Platform;
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP (a logout, Ctrl+C, the terminal closed) end the game the way a quit
 /// does: the frame loop stops, and the engine's close makes its last save attempt. On Windows the
-/// runtime reports a closed console as SIGHUP and a shutdown as SIGTERM; there the program ends
-/// as soon as the handler returns, so the handler waits (a little) for the close to be done.
+/// runtime reports a closed console as SIGHUP and a shutdown as SIGTERM, and a logoff or a
+/// shutdown also comes to the windowed game as the end of the session (which no console sees);
+/// there the program ends as soon as the handler returns, so the handler waits (a little) for the
+/// close to be done. The end of a session counts as SIGTERM.
 /// A second signal while the first is being handled ends the program at once.
 /// </summary>
 public sealed class QuitSignals : IDisposable
@@ -18,6 +20,7 @@ public sealed class QuitSignals : IDisposable
     private readonly ManualResetEventSlim closed = new();
     private Engine? engine;
     private int received;
+    private bool sessionWatched;
 
     public QuitSignals()
     {
@@ -26,7 +29,22 @@ public sealed class QuitSignals : IDisposable
             try { registrations.Add(PosixSignalRegistration.Create(signal, Handle)); }
             catch (Exception e) when (e is PlatformNotSupportedException or IOException or System.ComponentModel.Win32Exception) { /* this system does not send it */ }
         }
+        if (OperatingSystem.IsWindows()) WatchSessionEnd();
     }
+
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private void WatchSessionEnd()
+    {
+        try
+        {
+            Microsoft.Win32.SystemEvents.SessionEnded += OnSessionEnded;
+            sessionWatched = true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ExternalException) { /* no message window: nothing to hear it with */ }
+    }
+
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    private void OnSessionEnded(object? sender, Microsoft.Win32.SessionEndedEventArgs e) => Quit(15);
 
     /// <summary>The number of the signal that ended the game (15 for SIGTERM), or null when none did.</summary>
     public int? Received => received == 0 ? null : received;
@@ -53,8 +71,16 @@ public sealed class QuitSignals : IDisposable
         if (OperatingSystem.IsWindows()) closed.Wait(WindowsCloseWait);
     }
 
+    private void Quit(int number)
+    {
+        if (Interlocked.CompareExchange(ref received, number, 0) != 0) return;
+        engine?.RequestQuit();
+        closed.Wait(WindowsCloseWait);
+    }
+
     public void Dispose()
     {
+        if (sessionWatched && OperatingSystem.IsWindows()) Microsoft.Win32.SystemEvents.SessionEnded -= OnSessionEnded;
         foreach (var registration in registrations) registration.Dispose();
         closed.Dispose();
     }

@@ -78,20 +78,47 @@ check_windows() {
   [ -n "${local_data:-}" ] && say "saves in %LOCALAPPDATA%\\Flimble; captions in the language Windows is set to (ru, en)"
 
   check_windows_window "$dir"
+  check_windows_session_end "$dir"
 }
 
-# A few seconds in the window under a virtual X server, ending with a screenshot of the last frame.
-check_windows_window() {
-  local dir=$1 shot="$work/windows-window.png" info server
-  command -v xvfb-run >/dev/null || { problem "windows: the window run needs xvfb-run"; return; }
-  # The headless runs' Wine session lingers for a few seconds with no display behind its desktop,
-  # and a window opened in it gets none: end it first.
+# A logoff or a shutdown while the game plays in its window: Windows tells the program the session
+# ends and then ends it; the game must close as a quit does first. Its window's place, which only
+# the orderly close writes, shows that it did.
+check_windows_session_end() {
+  local dir=$1 data="$work/windows-session-data"
+  mkdir -p "$data"
+  end_wine_session
+  WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=" \
+    xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+      "$1" "$2" --autoplay --frames 100000 --data-dir "$3" > "$4" 2>&1 &
+      sleep 10
+      "$1" wineboot --end-session
+      wait' sh "$wine" "$dir/Flimble.exe" "$(winpath "$data")" "$work/windows-session.log" > /dev/null 2>&1 || true
+  if [ -s "$data/window.json" ] && [ -s "$data/prefs.json" ]; then
+    say "a logoff in the middle of play closes the game as a quit does (its window's place kept)"
+  else
+    cat "$work/windows-session.log" >&2 2>/dev/null || true
+    problem "windows: at the end of the session the game was ended without its close"
+  fi
+}
+
+# The headless runs' Wine session lingers for a few seconds with no display behind its desktop,
+# and a window opened in it gets none: end it first.
+end_wine_session() {
+  local server
   server=$(dirname "$wine")/wineserver
   [ -x "$server" ] || server=$(command -v wineserver || true)
   if [ -n "$server" ]; then
     WINEPREFIX="$work/wine" "$server" -k 2>/dev/null || true
     WINEPREFIX="$work/wine" "$server" -w 2>/dev/null || true
   fi
+}
+
+# A few seconds in the window under a virtual X server, ending with a screenshot of the last frame.
+check_windows_window() {
+  local dir=$1 shot="$work/windows-window.png" info
+  command -v xvfb-run >/dev/null || { problem "windows: the window run needs xvfb-run"; return; }
+  end_wine_session
   xvfb-run -a -s "-screen 0 1280x1024x24" env WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=" \
     "$wine" "$dir/Flimble.exe" --autoplay --frames 300 --data-dir "$(winpath "$work/windows-window-data")" \
     --screenshot "$(winpath "$shot")" > "$work/windows-window.log" 2>&1 \

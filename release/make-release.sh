@@ -55,8 +55,9 @@ fill() { sed -e "s/@APP_ID@/$app_id/g" -e "s/@VERSION@/$version/g" -e "s/@DATE@/
 
 # copy_published FROM TO: what the program loads at run time, without debugging symbols.
 copy_published() {
-  (cd "$1" && find . -type f ! -name '*.pdb' ! -name '*.dbg' ! -path '*.dSYM/*' -print0) |
-    while IFS= read -r -d '' f; do mkdir -p "$2/$(dirname "$f")"; cp "$1/$f" "$2/$f"; done
+  mkdir -p "$2"
+  cp -R "$1/." "$2/"
+  find "$2" \( -name '*.pdb' -o -name '*.dbg' -o -name '*.dSYM' \) -prune -exec rm -rf {} +
 }
 
 # set_modes DIR: programs and libraries executable by all, everything else readable by all, so an
@@ -92,11 +93,9 @@ stage_windows() {
 stage_macos() {
   local stage=$1 contents="$1/Flimble.app/Contents"
   mkdir -p "$contents/MacOS" "$contents/Resources"
-  copy_published "$work/publish" "$work/mac"
+  copy_published "$work/publish" "$contents/MacOS"
   # The system looks for a bundle's code in MacOS and for its data in Resources.
-  mv "$work/mac/assets" "$contents/Resources/assets"
-  cp -R "$work/mac/." "$contents/MacOS/"
-  rm -rf "$work/mac"
+  mv "$contents/MacOS/assets" "$contents/Resources/assets"
   cp release/icons/flimble.icns "$contents/Resources/flimble.icns"
   fill release/macos/Info.plist > "$contents/Info.plist"
   printf 'APPL????' > "$contents/PkgInfo"

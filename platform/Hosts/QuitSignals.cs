@@ -65,17 +65,17 @@ public sealed class QuitSignals : IDisposable
     private void Handle(PosixSignalContext context)
     {
         var number = context.Signal switch { PosixSignal.SIGHUP => 1, PosixSignal.SIGINT => 2, _ => 15 };
-        if (Interlocked.CompareExchange(ref received, number, 0) != 0) return; // the second: the default, an end at once
-        context.Cancel = true;
-        engine?.RequestQuit();
-        if (OperatingSystem.IsWindows()) closed.Wait(WindowsCloseWait);
+        // The second signal keeps its default: the program ends at once.
+        context.Cancel = Quit(number);
     }
 
-    private void Quit(int number)
+    /// <summary>Asks the engine to quit, the first time only; on Windows, waits for its close.</summary>
+    private bool Quit(int number)
     {
-        if (Interlocked.CompareExchange(ref received, number, 0) != 0) return;
+        if (Interlocked.CompareExchange(ref received, number, 0) != 0) return false;
         engine?.RequestQuit();
-        closed.Wait(WindowsCloseWait);
+        if (OperatingSystem.IsWindows()) closed.Wait(WindowsCloseWait);
+        return true;
     }
 
     public void Dispose()

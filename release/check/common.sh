@@ -33,6 +33,27 @@ reference_game() {
   done
 }
 
+# play_reference_games WHO HOW TO_PATH GAME...: the release's game, the command GAME…, plays each
+# case headless and must write what the JIT build wrote (HOW as for same_game below); TO_PATH turns
+# a path of this system into the one the game is given.
+play_reference_games() {
+  local who=$1 how=$2 to_path=$3 case seed lang out
+  shift 3
+  reference_game
+  for case in "${play_cases[@]}"; do
+    read -r seed lang <<< "$case"
+    out="$work/$who-play/$seed"
+    mkdir -p "$out/data"
+    "$@" --headless --autoplay --frames "$play_frames" --seed "$seed" --lang "$lang" \
+      --data-dir "$("$to_path" "$out/data")" --dump-scene "$("$to_path" "$out/scene.json")" > "$out/log" 2>&1 \
+      || { cat "$out/log" >&2; problem "$who: the game failed (seed $seed)"; continue; }
+    same_game "$who" "$out" "$seed" "$how"
+  done
+}
+
+# same_path PATH: a path as it stands, for a game on this very system.
+same_path() { printf '%s' "$1"; }
+
 # same_game WHO DIR SEED HOW: DIR holds data/prefs.json and scene.json of a release's game; HOW is
 # "bytes" (the same system: every byte alike) or "json" (another system, whose line ends differ).
 same_game() {

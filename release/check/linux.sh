@@ -36,17 +36,7 @@ check_linux() {
   check_linux_without_icu "$dir"
 
   "$dir/Flimble" --version | grep -qx "Flimble $version" && say "--version says $version" || problem "linux: --version does not say Flimble $version"
-  reference_game
-  local case seed lang out
-  for case in "${play_cases[@]}"; do
-    read -r seed lang <<< "$case"
-    out="$work/linux-play/$seed"
-    mkdir -p "$out"
-    "$dir/Flimble" --headless --autoplay --frames "$play_frames" --seed "$seed" --lang "$lang" \
-      --data-dir "$out/data" --dump-scene "$out/scene.json" > "$out/log" 2>&1 \
-      || { cat "$out/log" >&2; problem "linux: the game failed (seed $seed)"; continue; }
-    same_game linux "$out" "$seed" bytes
-  done
+  play_reference_games linux bytes same_path "$dir/Flimble"
 }
 
 # install.sh from a folder whose name needs every kind of quoting, for a user with no ~/.local.

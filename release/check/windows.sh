@@ -10,10 +10,11 @@ wine_loader() {
   return 1
 }
 
-# on_wine ARGS...: one Windows program in the check's own Wine prefix, no debugging chatter, and no
-# offer to install the web browser engine, which nothing here needs. (mscoree stays: Wine's loader
-# needs it to map the runtime's libraries.)
-on_wine() { WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=" "$wine" "$@"; }
+# on_wine ARGS...: one Windows program in the check's own Wine prefix, with no display (so that no
+# first-run window waits for an answer), no debugging chatter, and no offer to install the web
+# browser engine, which nothing here needs. (mscoree stays: Wine's loader needs it to map the
+# runtime's libraries.)
+on_wine() { DISPLAY='' WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=" "$wine" "$@"; }
 
 # winpath PATH: a path of this system as the Windows program sees it.
 winpath() { printf 'Z:%s' "${1//\//\\}"; }
@@ -33,29 +34,18 @@ check_windows() {
   [ "$(field icon <<< "$info")" = yes ] && say "the icon is in the executable" || problem "windows: Flimble.exe has no icon"
   [ "$(field FileVersion <<< "$info")" = "$version.0" ] && say "file version $version.0" || problem "windows: the file version is $(field FileVersion <<< "$info"), not $version.0"
 
-  # A new prefix says it is Windows 7, which the runtime no longer starts on. Made with no display,
-  # so that no first-run window waits for an answer.
+  # A new prefix says it is Windows 7, which the runtime no longer starts on.
   echo "making a Wine prefix..."
-  DISPLAY='' on_wine winecfg /v win10 > "$work/wine-prefix.log" 2>&1 || { cat "$work/wine-prefix.log" >&2; fatal "cannot make a Wine prefix"; }
+  on_wine winecfg /v win10 > "$work/wine-prefix.log" 2>&1 || { cat "$work/wine-prefix.log" >&2; fatal "cannot make a Wine prefix"; }
 
-  DISPLAY='' on_wine "$dir/Flimble.exe" --version > "$work/win-version.log" 2>&1
+  on_wine "$dir/Flimble.exe" --version > "$work/win-version.log" 2>&1
   grep -q "^Flimble $version" "$work/win-version.log" && say "--version says $version" || { cat "$work/win-version.log" >&2; problem "windows: --version does not say Flimble $version"; }
 
-  reference_game
-  local case seed lang out
-  for case in "${play_cases[@]}"; do
-    read -r seed lang <<< "$case"
-    out="$work/windows-play/$seed"
-    mkdir -p "$out/data"
-    DISPLAY='' on_wine "$dir/Flimble.exe" --headless --autoplay --frames "$play_frames" --seed "$seed" --lang "$lang" \
-      --data-dir "$(winpath "$out/data")" --dump-scene "$(winpath "$out/scene.json")" > "$out/log" 2>&1 \
-      || { cat "$out/log" >&2; problem "windows: the game failed (seed $seed)"; continue; }
-    same_game windows "$out" "$seed" json
-  done
+  play_reference_games windows json winpath on_wine "$dir/Flimble.exe"
 
   # No --data-dir and no --lang: the saves go where Windows keeps a user's local data, and the
   # captions follow the language Windows is set to (Wine takes it from LANG).
-  local local_data
+  local local_data lang out
   # Wine takes Windows' language from the locale variables, and only for a locale this system has.
   if ! locale -a | grep -qix 'ru_RU.utf-\?8'; then
     if [ "${CI:-}" = true ]; then problem "windows: no ru_RU.UTF-8 locale here to set Windows' language with"
@@ -66,7 +56,7 @@ check_windows() {
     out="$work/windows-default-$lang"
     mkdir -p "$out"
     rm -rf "$work/wine/drive_c/users"/*/AppData/Local/Flimble
-    DISPLAY='' LANG=$([ "$lang" = ru ] && echo ru_RU.UTF-8 || echo en_US.UTF-8) \
+    LANG=$([ "$lang" = ru ] && echo ru_RU.UTF-8 || echo en_US.UTF-8) \
       on_wine "$dir/Flimble.exe" --headless --frames 30 --dump-scene "$(winpath "$out/scene.json")" > "$out/log" 2>&1 \
       || { cat "$out/log" >&2; problem "windows: the game failed with the default folder ($lang)"; continue; }
     local_data=$(find "$work/wine/drive_c/users" -path '*/AppData/Local/Flimble/prefs.json' | head -n 1)

@@ -8,7 +8,7 @@ namespace Flimble;
 /// knows its width (for the wrap), whether the ball can drop through it somewhere, its dark
 /// blocks and the renderers that take the row colour.
 /// </summary>
-public sealed class RowElement : Component
+public sealed class RowElement : Component, IRecyclable
 {
     public int id;
     public bool isSlider;
@@ -50,4 +50,28 @@ public sealed class RowElement : Component
     }
 
     internal float SlidePhaseSeed => slideSeedRnd;
+
+    /// <summary>A cleared piece made into a new one of its template; its arrays are refilled with its own parts.</summary>
+    void IRecyclable.RecycleFrom(Component template, CloneMap map)
+    {
+        var t = (RowElement)template;
+        id = t.id;
+        isSlider = t.isSlider;
+        darkBlock = Refill(darkBlock, t.darkBlock, map);
+        slider = t.slider is null ? null : map.Map(t.slider);
+        sliderClamp = t.sliderClamp;
+        sliderSpeed = t.sliderSpeed;
+        isEmpty = t.isEmpty;
+        width = t.width;
+        coloredObjects = Refill(coloredObjects, t.coloredObjects, map);
+        slideSeedRnd = t.slideSeedRnd;
+    }
+
+    private static T[] Refill<T>(T[] own, T[] template, CloneMap map) where T : class
+    {
+        if (template.Length == 0) return template.Length == own.Length ? own : [];
+        var copy = own.Length == template.Length ? own : new T[template.Length];
+        for (var i = 0; i < template.Length; i++) copy[i] = map.Map(template[i]);
+        return copy;
+    }
 }

@@ -3,9 +3,12 @@ using Flimble.Platform;
 namespace Flimble;
 
 /// <summary>Makes its renderer's texture tile in proportion to the object's size in the world.</summary>
-public sealed class TextureScaler : Component
+public sealed class TextureScaler : Component, IRecyclable
 {
     public const float TilesPerUnit = 0.3f;
+
+    // Nothing of its own to set back.
+    void IRecyclable.RecycleFrom(Component template, CloneMap map) { }
 
     public void Resize()
     {

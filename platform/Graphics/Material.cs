@@ -35,7 +35,8 @@ public sealed class Material : ICloneableResource
 
     public Material Copy() =>
         // Field by field rather than MemberwiseClone, which costs three times as much, and every
-        // piece of a new level copies up to six materials. A new field must be added here.
+        // piece of a new level copies up to six materials. A new field must be added here, and
+        // in CopyFrom.
         new()
         {
             colors = colors is null ? null : new Dictionary<string, Color>(colors),
@@ -47,4 +48,21 @@ public sealed class Material : ICloneableResource
         };
 
     object ICloneableResource.CloneResource() => Copy();
+
+    /// <summary>Makes this material what <see cref="Copy"/> of the other would be, in place: a reused piece keeps its own.</summary>
+    public void CopyFrom(Material other)
+    {
+        if (other.colors is null) colors = null;
+        else if (colors is null) colors = new Dictionary<string, Color>(other.colors);
+        else
+        {
+            colors.Clear();
+            foreach (var (name, color) in other.colors) colors[name] = color;
+        }
+        Color = other.Color;
+        MainTexture = other.MainTexture;
+        TextureScale = other.TextureScale;
+        TextureOffset = other.TextureOffset;
+        Shading = other.Shading;
+    }
 }

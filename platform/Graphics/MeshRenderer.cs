@@ -15,7 +15,7 @@ public enum MeshShape
 }
 
 /// <summary>Draws a mesh of the given shape and size (in local units, before the node's scale) with its own material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRecyclable
 {
     private Material material = new();
 
@@ -30,5 +30,17 @@ public sealed class MeshRenderer : Component
     {
         get => material;
         set => material = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    void IRecyclable.RecycleFrom(Component template, CloneMap map)
+    {
+        var t = (MeshRenderer)template;
+        Shape = t.Shape;
+        Size = t.Size;
+        Offset = t.Offset;
+        SortOrder = t.SortOrder;
+        // Its own material made again the template's; one that somehow is the template's is copied.
+        if (ReferenceEquals(material, t.material)) material = t.material.Copy();
+        else material.CopyFrom(t.material);
     }
 }

@@ -35,6 +35,9 @@ public sealed class CloneMap
     /// <summary>The copied components of the clone in template order.</summary>
     internal List<Component> Copies => components;
 
+    /// <summary>The template's components, beside <see cref="Copies"/>.</summary>
+    internal List<Component> Originals => componentOriginals;
+
     /// <summary>The copied nodes that have components, in template order, each with its copies.</summary>
     internal List<(Node Node, Component[] Components)> Owners => owners;
 

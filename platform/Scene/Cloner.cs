@@ -41,10 +41,23 @@ internal static class Cloner
         var map = CloneMap.Rent();
         try
         {
-            var copy = CopyTree(scene, template, map);
+            // A destroyed copy of the same template, if the scene kept one, is made again into
+            // what a new copy would be: a cleared level's pieces become the next level's.
+            var reused = scene.TakeKeptClone(template);
+            var copy = reused ?? CopyTree(scene, template, map);
             var copies = map.Copies;
-            // By index: a creation step may clone again, with a map of its own, but never adds to this one.
-            for (var i = 0; i < copies.Count; i++) copies[i].AfterClone(map);
+            if (reused is not null)
+            {
+                ResetTree(template, reused, map);
+                var originals = map.Originals;
+                for (var i = 0; i < copies.Count; i++) ((IRecyclable)copies[i]).RecycleFrom(originals[i], map);
+            }
+            else
+            {
+                copy.IsCloneRoot = true;
+                // By index: a creation step may clone again, with a map of its own, but never adds to this one.
+                for (var i = 0; i < copies.Count; i++) copies[i].AfterClone(map);
+            }
             // Place the copy, then give its components their creation steps, as a freshly built
             // object would get them: every component is attached before the first of them runs.
             copy.SetLocalDirect(localPosition, localScale, copy.ActiveSelf, copy.Layer);
@@ -53,12 +66,20 @@ internal static class Cloner
                 copy.SetParentDirect(parent);
                 parent.AddChildDirect(copy);
             }
-            else scene.AddRoot(copy);
+            else
+            {
+                copy.SetParentDirect(null);
+                scene.AddRoot(copy);
+            }
             copy.RefreshActive();
             // Node by node in template order, each node's copies as one array: the same order of
             // attachment as one at a time, without growing an array per component.
             var owners = map.Owners;
-            for (var i = 0; i < owners.Count; i++) owners[i].Node.AttachAllUnregistered(owners[i].Components);
+            for (var i = 0; i < owners.Count; i++)
+            {
+                if (reused is not null) owners[i].Node.ReattachAll(owners[i].Components);
+                else owners[i].Node.AttachAllUnregistered(owners[i].Components);
+            }
             for (var i = 0; i < copies.Count; i++) scene.Register(copies[i]);
             return copy;
         }
@@ -68,10 +89,34 @@ internal static class Cloner
         }
     }
 
+    /// <summary>
+    /// The kept copy's nodes and components, walked beside the template's in the order
+    /// <see cref="CopyTree"/> copies them, set back to a new copy's state and entered in the
+    /// map, so that every reference into the template finds its copy as it would in a new one.
+    /// </summary>
+    private static void ResetTree(Node source, Node node, CloneMap map)
+    {
+        var own = node.ResetForReuse(source);
+        map.Add(source, node);
+        var components = source.ComponentArray;
+        if (components.Length > 0)
+        {
+            for (var i = 0; i < components.Length; i++)
+            {
+                own[i].ResetEngineFieldsFrom(components[i]);
+                map.Add(components[i], own[i]);
+            }
+            map.AddOwner(node, own);
+        }
+        var children = source.ChildArray;
+        var childCopies = node.ChildArray;
+        for (var i = 0; i < children.Length; i++) ResetTree(children[i], childCopies[i], map);
+    }
+
     private static Node CopyTree(Scene scene, Node source, CloneMap map)
     {
         var components = source.ComponentArray;
-        var node = new Node(scene, source.Name);
+        var node = new Node(scene, source.Name) { CloneTemplate = source };
         node.SetLocalDirect(source.LocalPosition, source.LocalScale, source.ActiveSelf, source.Layer);
         map.Add(source, node);
         if (components.Length > 0)

@@ -53,6 +53,13 @@ public abstract class Component
     /// <summary>Index of attachment across the scene; the tie-break of the creation order.</summary>
     internal long Serial { get; set; }
 
+    /// <summary>
+    /// Set once a sequence was started on it. A sequence of a destroyed component is only
+    /// dropped at its next pass, so a clone that ever ran one is never made again from its
+    /// parts: the sequence would carry on in the new life.
+    /// </summary>
+    internal bool RanSequence { get; set; }
+
     /// <summary>True while the component would get calls now.</summary>
     public bool IsRunning => enabled && !IsDestroyed && node is not null && node.ActiveInHierarchy;
 
@@ -67,7 +74,11 @@ public abstract class Component
     /// this call, and the rest once per frame after the frame's updates. The sequence ends when it
     /// finishes or when the node is destroyed or deactivated.
     /// </summary>
-    public Sequence StartSequence(IEnumerator routine) => Node.Scene.Sequences.Start(this, routine);
+    public Sequence StartSequence(IEnumerator routine)
+    {
+        RanSequence = true;
+        return Node.Scene.Sequences.Start(this, routine);
+    }
 
     public void StopSequences() => Node.Scene.Sequences.StopAll(this);
 
@@ -89,6 +100,23 @@ public abstract class Component
         if (IsDestroyed) return;
         IsDestroyed = true;
         try { OnDestroyed(); } catch (Exception e) { Node.Scene.Engine.ReportFault(this, e); }
+    }
+
+    /// <summary>
+    /// The engine's own fields of a destroyed copy set back to what <see cref="ShallowCopy"/>
+    /// gives a new copy of the template; it stays attached to its node. The class's own fields
+    /// are <see cref="IRecyclable.RecycleFrom"/>'s.
+    /// </summary>
+    internal void ResetEngineFieldsFrom(Component template)
+    {
+        enabled = template.enabled;
+        Created = false;
+        Started = false;
+        IsDestroyed = false;
+        Lifecycle = template.Lifecycle;
+        Serial = template.Serial;
+        RanSequence = template.RanSequence;
+        CloneSlot = 0;
     }
 
     internal Component ShallowCopy()

@@ -31,6 +31,12 @@ public sealed class Node
     /// <summary>Where a clone that copies this node keeps its copy; see <see cref="CloneMap"/>.</summary>
     internal int CloneSlot;
 
+    /// <summary>The node this one was copied from, for a node a clone made; null for one made directly.</summary>
+    internal Node? CloneTemplate;
+
+    /// <summary>True for the top node of a clone: once destroyed, the scene may keep it to make the next copy of its template.</summary>
+    internal bool IsCloneRoot;
+
     internal Node(Scene scene, string name)
     {
         Scene = scene;
@@ -274,6 +280,32 @@ public sealed class Node
         layer = nodeLayer;
         worldDirty = true;
     }
+
+    /// <summary>
+    /// A destroyed node of a kept clone made again what <see cref="Cloner"/> makes of its
+    /// template: name, place, flags, layer and the state of a node just made. Its components
+    /// are taken off, as a new copy has none until the clone attaches them; the array is
+    /// returned for <see cref="ReattachAll"/>. Its children stay, in the template's order.
+    /// </summary>
+    internal Component[] ResetForReuse(Node template)
+    {
+        Name = template.Name;
+        SetLocalDirect(template.localPosition, template.localScale, template.activeSelf, template.layer);
+        IsDestroyed = false;
+        activeInHierarchy = true;
+        worldPosition = Vector3.Zero;
+        worldScale = Vector3.One;
+        CloneSlot = 0;
+        ActivationCount = 0;
+        SurvivesSceneLoads = false;
+        Scene.NoteNodeCreated();
+        var own = components;
+        components = [];
+        return own;
+    }
+
+    /// <summary>Gives a reused node back its own components, which are still attached to it.</summary>
+    internal void ReattachAll(Component[] all) => components = all;
 
     internal void MarkDestroyed()
     {

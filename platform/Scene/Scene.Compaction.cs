@@ -11,6 +11,8 @@ public sealed partial class Scene
         afterFrame.RemoveAll(static c => c.IsDestroyed);
         colliders.RemoveAll(static c => c.IsDestroyed);
         pendingFirstFrame.RemoveAll(static c => c.IsDestroyed);
+        // Nothing of the scene's lists holds them now: the destroyed clones may be kept for reuse.
+        KeepDestroyedClones();
         // The waiting ones moved up: the next pass looks at them all again.
         firstFramesSettled = 0;
         liveCollidersStale = true;

@@ -106,8 +106,11 @@ public sealed partial class Scene
     internal void LoadContent(Action<Scene> build, bool replace)
     {
         if (replace)
+        {
             foreach (var root in roots)
                 if (!root.SurvivesSceneLoads) Destroy(root);
+            ForgetKeptClones();
+        }
         loaded = false;
         build(this);
         Load();
@@ -117,6 +120,7 @@ public sealed partial class Scene
     {
         if (node.Scene != this || node.IsDestroyed) return;
         node.MarkDestroyed();
+        NoteDestroyedClones(node);
         node.DetachFromParent();
         destroyedSinceCompaction++;
         NodesDestroyed++;

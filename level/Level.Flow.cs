@@ -90,8 +90,7 @@ public sealed partial class Level
     /// <summary>Removes every row, continue row and hiding row, and undoes the drag.</summary>
     public void Clear()
     {
-        var children = rowContainer.Children;
-        for (var i = children.Count - 1; i >= 0; i--) children[i].Destroy();
+        rowContainer.DestroyChildren();
         rowContainer.LocalPosition = Vector3.Zero;
     }
 

@@ -61,7 +61,7 @@ public sealed partial class Level
 
     public Row CreateRowContainer(int id, Vector3 pos)
     {
-        var node = ActiveScene.CreateNodeKeepingSize("Row_" + id, Globals.level.rowContainer, pos);
+        var node = ActiveScene.CreateNodeKeepingSize(RowName(id), Globals.level.rowContainer, pos);
         var row = node.Add<Row>();
         row.id = id;
         return row;
@@ -96,6 +96,11 @@ public sealed partial class Level
         hole.width = 2f;
         r[j] = hole;
     }
+
+    // Every level names its rows alike: the names are made once.
+    private static readonly string[] RowNames = Enumerable.Range(0, 64).Select(i => "Row_" + i).ToArray();
+
+    private static string RowName(int id) => (uint)id < (uint)RowNames.Length ? RowNames[id] : "Row_" + id;
 
     private static Node TemplateOf(int type) => PieceCatalogue.TemplateOf(Globals.data, type);
 

@@ -18,8 +18,5 @@ public sealed class TextureScaler : Component, IRecyclable
     }
 
     /// <summary>Rescales every texture scaler on an active object of the scene.</summary>
-    public static void ResizeTextures()
-    {
-        foreach (var scaler in ActiveScene.FindAll<TextureScaler>()) scaler.Resize();
-    }
+    public static void ResizeTextures() => ActiveScene.ForEachActive<TextureScaler>(static scaler => scaler.Resize());
 }

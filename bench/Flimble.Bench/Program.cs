@@ -94,7 +94,7 @@ internal static class Program
         {
             var mean = report.ResultStatistics?.Mean / 1_000_000.0;
             var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
-            figures.Add(Line($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel} (64 rows)", mean, "ms", GenerateTargetMilliseconds,
+            figures.Add(Line($"Clear + Generate, level {LevelBuilds.GeneratedLevel} (64 rows)", mean, "ms", GenerateTargetMilliseconds,
                 $"{(bytes ?? 0) / 1024.0:F0} KiB allocated"));
         }
     }
@@ -102,11 +102,7 @@ internal static class Program
     private static void GenerateTailOnly(List<string> figures)
     {
         // The mean hides the builds that a collection lands in; the worst of them is the figure.
-        var tail = GenerateTail.Run(2000);
-        Console.WriteLine($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel}, {tail.Times} builds one after another: median {tail.Median:F3} ms, " +
-                          $"p99 {tail.P99:F3} ms, worst {tail.Worst:F3} ms; {tail.Collections} collections, {tail.KiBPerBuild:F0} KiB allocated a build");
-        figures.Add(Line($"Clear + Generate, level {GenerateBenchmarks.GeneratedLevel}, worst of {tail.Times}", tail.Worst, "ms", GenerateTargetMilliseconds,
-            $"median {tail.Median:F3} ms, p99 {tail.P99:F3} ms, {tail.Collections} collections"));
+        Console.WriteLine(GenerateTail.Report(GenerateTail.Run(GenerateTail.Builds), "", figures));
     }
 
     private static void Alloc(bool quick, List<string> figures)
@@ -143,10 +139,8 @@ internal static class Program
         if (args.Length > 1 && args[1] == "generate")
         {
             var times = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5000;
-            var bench = new GenerateBenchmarks();
-            bench.Setup();
-            for (var i = 0; i < times; i++) bench.ClearAndGenerate();
-            bench.Cleanup();
+            using var builds = new LevelBuilds();
+            for (var i = 0; i < times; i++) builds.ClearAndGenerate();
             return;
         }
         var level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
@@ -156,11 +150,6 @@ internal static class Program
         Console.WriteLine(GameState.Describe());
     }
 
-    internal static string Line(string what, double? value, string unit, double target, string note = "")
-    {
-        var shown = value is { } v ? v.ToString(v < 10 ? "F2" : "F1", CultureInfo.InvariantCulture) : "n/a";
-        var verdict = value is { } x && x <= target ? "met" : "MISSED";
-        var extra = note.Length > 0 ? $"  ({note})" : "";
-        return $"{what,-48} {shown,8} {unit,-9} target ≤ {target} {unit}{extra}  {verdict}";
-    }
+    internal static string Line(string what, double? value, string unit, double target, string note = "") =>
+        TargetLine.Format(what, value, unit, target, note);
 }

@@ -13,6 +13,8 @@ public static class ActiveScene
     /// <summary>Every component of a kind on an active node, in scene order.</summary>
     public static List<T> FindAll<T>() where T : class => Current.FindAll<T>();
 
+    public static void ForEachActive<T>(Action<T> action) where T : class => Current.ForEachActive(action);
+
     /// <summary>An active node by its path from a root ("Canvas/Slider") or by its name anywhere.</summary>
     public static Node? Find(string nameOrPath) => Current.Find(nameOrPath);
 

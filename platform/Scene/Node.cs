@@ -252,6 +252,9 @@ public sealed class Node
     /// <summary>Removes the node and its children from the scene at once.</summary>
     public void Destroy() => Scene.Destroy(this);
 
+    /// <summary>Destroys every child, the last first, and leaves the node without children.</summary>
+    public void DestroyChildren() => Scene.DestroyChildren(this);
+
     /// <summary>True for a top node marked to outlive the loading of another scene.</summary>
     public bool SurvivesSceneLoads { get; private set; }
 

@@ -48,7 +48,10 @@ public sealed partial class Scene
             var template = root.CloneTemplate;
             if (template is null || template.IsDestroyed || !StillCopyOf(root, template)) continue;
             if (!keptClones.TryGetValue(template, out var stack)) keptClones[template] = stack = new Stack<Node>();
-            if (stack.Count < KeptClonesPerTemplate) stack.Push(root);
+            if (stack.Count >= KeptClonesPerTemplate) continue;
+            // The row it was on is gone: a kept piece that still pointed at it would keep it alive.
+            root.SetParentDirect(null);
+            stack.Push(root);
         }
         destroyedClones.Clear();
     }

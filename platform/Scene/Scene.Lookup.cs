@@ -50,6 +50,23 @@ public sealed partial class Scene
         return found;
     }
 
+    /// <summary>
+    /// Calls an action on every component of a kind on an active node, in scene order, without
+    /// gathering them first. The action must leave the tree alone.
+    /// </summary>
+    public void ForEachActive<T>(Action<T> action) where T : class
+    {
+        foreach (var root in roots) Visit(root, action);
+    }
+
+    private static void Visit<T>(Node node, Action<T> action) where T : class
+    {
+        if (node.ActiveInHierarchy)
+            foreach (var c in node.ComponentArray)
+                if (c is T t && !c.IsDestroyed) action(t);
+        foreach (var child in node.ChildArray) Visit(child, action);
+    }
+
     private static void Collect<T>(Node node, List<T> found) where T : class
     {
         if (node.ActiveInHierarchy)

@@ -126,6 +126,36 @@ public sealed partial class Scene
         NodesDestroyed++;
     }
 
+    /// <summary>
+    /// Destroys every child of a node, the last first, as destroying them one by one does, but
+    /// takes them off the node at once: one by one, a container of 64 rows was copied 64 times.
+    /// </summary>
+    public void DestroyChildren(Node parent)
+    {
+        // Under a destroyed node every child is destroyed already, as each Destroy would find.
+        if (parent.Scene != this || parent.IsDestroyed) return;
+        var children = parent.ChildArray;
+        for (var i = children.Length - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (child.IsDestroyed || child.Parent != parent) continue;
+            child.MarkDestroyed();
+            NoteDestroyedClones(child);
+            child.SetParentDirect(null);
+            destroyedSinceCompaction++;
+            NodesDestroyed++;
+        }
+        // A child added while they went (by a component's last step) stays.
+        var now = parent.ChildArray;
+        if (ReferenceEquals(now, children)) parent.SetChildrenDirect([]);
+        else
+        {
+            var kept = now;
+            foreach (var child in children) kept = Node.Without(kept, child);
+            parent.SetChildrenDirect(kept);
+        }
+    }
+
     internal void AddRoot(Node node)
     {
         rootsBeforeLastAdd = roots;

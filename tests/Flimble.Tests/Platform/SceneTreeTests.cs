@@ -87,18 +87,25 @@ public sealed class SceneTreeTests : IDisposable
         Assert.Equal(["0 create", "1 first", "1 frame", "1 after", "2 frame", "2 after"], f.Journal.Of("Kept"));
     }
 
-    [Fact]
-    public void Clearing_a_container_and_filling_it_again_works_within_one_call()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clearing_a_container_and_filling_it_again_works_within_one_call(bool allAtOnce)
     {
         var level = f.Node("Level");
         var rows = f.Node("Rows", level);
-        var old = Enumerable.Range(0, 3).Select(i => f.ProbedNode("Row", rows).Probe).ToList();
+        var old = Enumerable.Range(0, 3).Select(i => f.ProbedNode("Old" + i, rows).Probe).ToList();
         var (_, generator) = f.ProbedNode("Generator");
         var fresh = new List<Probe>();
         generator.AtFrame = p =>
         {
             if (p.Frame != 2) return;
-            foreach (var child in rows.Children) child.Destroy();
+            if (allAtOnce) rows.DestroyChildren();
+            else
+            {
+                var children = rows.Children;
+                for (var i = children.Count - 1; i >= 0; i--) children[i].Destroy();
+            }
             for (var i = 0; i < 3; i++)
             {
                 var row = f.Node("Row", rows);
@@ -111,10 +118,11 @@ public sealed class SceneTreeTests : IDisposable
 
         Assert.Equal(fresh.Select(p => p.Node), rows.Children);
         Assert.Same(fresh[0].Node, f.Scene.Find("Level/Rows/Row"));
-        Assert.All(old, p => Assert.True(p.IsDestroyed));
+        Assert.All(old, p => Assert.True(p.IsDestroyed && p.Node.Parent is null));
         Assert.All(fresh, p => Assert.False(p.IsDestroyed));
-        Assert.DoesNotContain(f.Journal.Of("Row"), e => e.StartsWith("2 after") || e.StartsWith("3"));
-        Assert.Equal(3, f.Journal.Of("Row").Count(e => e == "2 destroyed"));
+        var ofOld = f.Journal.Entries.Where(e => e.Contains(" Old", StringComparison.Ordinal)).ToList();
+        Assert.DoesNotContain(ofOld, e => e.StartsWith("2 after") || e.StartsWith("3"));
+        Assert.Equal(["2 Old2 destroyed", "2 Old1 destroyed", "2 Old0 destroyed"], ofOld.Where(e => e.EndsWith("destroyed")));
         Assert.Equal(["2 create", "3 first", "3 frame", "3 after"], f.Journal.Of("new2"));
     }
 

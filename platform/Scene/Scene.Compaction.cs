@@ -13,7 +13,7 @@ public sealed partial class Scene
         pendingFirstFrame.RemoveAll(static c => c.IsDestroyed);
         // The waiting ones moved up: the next pass looks at them all again.
         firstFramesSettled = 0;
-        liveCollidersStale = true;
+        liveBoxes.Stale = true;
         runningFrameStepsStale = true;
         destroyedSinceCompaction = 0;
     }

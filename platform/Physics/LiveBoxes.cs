@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// The boxes that may be running, in the order of their serials, each with the world height it
+/// had when it was last placed for a ray. A ray asks only for the boxes within its own height,
+/// and the others are passed over on their remembered height without touching them or their
+/// nodes: at level 30 the ball's probe finds a row or two within reach among the 25 to 50 boxes
+/// of the awake rows, and after a drag the rest would each have been placed anew for nothing.
+/// A remembered height is forgotten when the box's node or one above it moves up or down or is
+/// scaled up or down (<see cref="Node"/> tells), when the box is resized, and when the box comes
+/// back into the set; sideways moves, which are what a drag and a wrap make, keep it.
+/// </summary>
+internal sealed class LiveBoxes
+{
+    private struct Entry
+    {
+        public BoxCollider Box;
+        public long Serial;
+        public float Bottom;
+        public float Top;
+        public bool HeightKnown;
+    }
+
+    private Entry[] entries = new Entry[64];
+    private int count;
+    private readonly List<PlacedBox> near = new();
+
+    /// <summary>A box within a ray's height, placed in the world.</summary>
+    public readonly record struct PlacedBox(BoxCollider Box, Vector2 Min, Vector2 Max);
+
+    /// <summary>Set when the set must be made again from every collider before its next use.</summary>
+    public bool Stale { get; set; } = true;
+
+    public int Count => count;
+
+    /// <summary>Makes the set again from every collider: those that are running, none with a height known.</summary>
+    public void Rebuild(List<BoxCollider> all)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            entries[i].Box.InLiveList = false;
+            entries[i] = default;
+        }
+        count = 0;
+        foreach (var box in all)
+            if (box.IsRunning) Append(box);
+        Stale = false;
+    }
+
+    /// <summary>A box newer than every one in the set: its place is at the end.</summary>
+    public void Append(BoxCollider box)
+    {
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        entries[count++] = new Entry { Box = box, Serial = box.Serial };
+        box.InLiveList = true;
+    }
+
+    /// <summary>A box that came into play, put in its place by serial.</summary>
+    public void Insert(BoxCollider box)
+    {
+        var at = PlaceOf(box.Serial);
+        if (count == entries.Length) Array.Resize(ref entries, count * 2);
+        Array.Copy(entries, at, entries, at + 1, count - at);
+        entries[at] = new Entry { Box = box, Serial = box.Serial };
+        count++;
+        box.InLiveList = true;
+    }
+
+    /// <summary>The box may stand at another height now: the next ray places it again.</summary>
+    public void ForgetHeight(BoxCollider box)
+    {
+        if (Stale) return;
+        var at = PlaceOf(box.Serial);
+        if (at < count && entries[at].Box == box) entries[at].HeightKnown = false;
+    }
+
+    /// <summary>
+    /// The running boxes that may reach from <paramref name="bottom"/> to <paramref name="top"/>,
+    /// placed in the world, in serial order. A box whose height was not known is placed and its
+    /// height kept; the boxes found stopped on the way leave the set, the rest keep their order.
+    /// A bound that is not a number leaves no box out. The list is reused by the next call.
+    /// </summary>
+    public List<PlacedBox> Near(float bottom, float top)
+    {
+        near.Clear();
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            // Written so that a comparison with NaN keeps the box: only a box known to be clear
+            // of the span is passed over.
+            if (e.HeightKnown && (e.Top < bottom || e.Bottom > top))
+            {
+                if (kept != i) entries[kept] = e;
+                kept++;
+                continue;
+            }
+            var box = e.Box;
+            if (!box.IsRunning)
+            {
+                box.InLiveList = false;
+                continue;
+            }
+            var (min, max) = box.WorldBounds();
+            e.Bottom = min.Y;
+            e.Top = max.Y;
+            e.HeightKnown = true;
+            box.Node.HeightRead();
+            if (kept != i) entries[kept] = e;
+            kept++;
+            if (!(max.Y < bottom || min.Y > top)) near.Add(new PlacedBox(box, min, max));
+        }
+        if (kept < count) Array.Clear(entries, kept, count - kept);
+        count = kept;
+        return near;
+    }
+
+    private int PlaceOf(long serial)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (entries[mid].Serial < serial) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+}

@@ -77,12 +77,13 @@ internal sealed class LiveBoxes
     }
 
     /// <summary>
-    /// The running boxes that may reach from <paramref name="bottom"/> to <paramref name="top"/>,
-    /// placed in the world, in serial order. A box whose height was not known is placed and its
-    /// height kept; the boxes found stopped on the way leave the set, the rest keep their order.
-    /// A bound that is not a number leaves no box out. The list is reused by the next call.
+    /// The running boxes on the layers of <paramref name="mask"/> that may reach from
+    /// <paramref name="bottom"/> to <paramref name="top"/>, placed in the world, in serial order.
+    /// A box whose height was not known is placed and its height kept; the boxes found stopped on
+    /// the way leave the set, the rest keep their order. A bound that is not a number leaves no
+    /// box out. The list is reused by the next call.
     /// </summary>
-    public List<PlacedBox> Near(float bottom, float top)
+    public List<PlacedBox> Near(float bottom, float top, LayerMask mask)
     {
         near.Clear();
         var kept = 0;
@@ -101,6 +102,14 @@ internal sealed class LiveBoxes
             if (!box.IsRunning)
             {
                 box.InLiveList = false;
+                continue;
+            }
+            if (!mask.Contains(box.Node.Layer))
+            {
+                // Not placed: a passed row's boxes leave the ball's rays this way while the row
+                // swells, and placing them would only have them marked again every frame.
+                if (kept != i) entries[kept] = e;
+                kept++;
                 continue;
             }
             var (min, max) = box.WorldBounds();

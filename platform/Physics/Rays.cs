@@ -52,13 +52,12 @@ public static class Rays
             top = MathF.Max(top, MathF.Max(originB.Y, originB.Y + reach));
         }
         var slack = HeightSlack + (MathF.Abs(bottom) + MathF.Abs(top)) * RelativeHeightSlack;
-        // Only the boxes within the rays' height, in the order of the scene: the hits, and so the
+        // Only the boxes on the rays' layers within their height, in the order of the scene: the hits, and so the
         // order the sort leaves boxes at the same distance in, are those of testing every box.
-        var near = scene.LiveBoxes.Near(bottom - slack, top + slack);
+        var near = scene.LiveBoxes.Near(bottom - slack, top + slack, mask);
         for (var i = 0; i < near.Count; i++)
         {
             var (box, min, max) = near[i];
-            if (!mask.Contains(box.Node.Layer)) continue;
             if (Intersect(originA, dir, length, min, max, out var distance))
                 hitsA.Add(new RayHit(originA + dir * distance, distance, box));
             if (hitsB is not null && Intersect(originB, dir, length, min, max, out distance))

@@ -14,16 +14,11 @@ namespace Flimble.Platform;
 /// </summary>
 internal sealed class LiveBoxes
 {
-    private struct Entry
-    {
-        public BoxCollider Box;
-        public long Serial;
-        public float Bottom;
-        public float Top;
-        public bool HeightKnown;
-    }
-
-    private Entry[] entries = new Entry[64];
+    // Side by side rather than one record a box: a ray reads the heights of every box and the
+    // rest of very few. A height not known is the whole line, which no span is clear of.
+    private BoxCollider[] boxes = new BoxCollider[64];
+    private float[] bottoms = new float[64];
+    private float[] tops = new float[64];
     private int count;
     private readonly List<PlacedBox> near = new();
 
@@ -38,11 +33,8 @@ internal sealed class LiveBoxes
     /// <summary>Makes the set again from every collider: those that are running, none with a height known.</summary>
     public void Rebuild(List<BoxCollider> all)
     {
-        for (var i = 0; i < count; i++)
-        {
-            entries[i].Box.InLiveList = false;
-            entries[i] = default;
-        }
+        for (var i = 0; i < count; i++) boxes[i].InLiveList = false;
+        Array.Clear(boxes, 0, count);
         count = 0;
         foreach (var box in all)
             if (box.IsRunning) Append(box);
@@ -50,80 +42,92 @@ internal sealed class LiveBoxes
     }
 
     /// <summary>A box newer than every one in the set: its place is at the end.</summary>
-    public void Append(BoxCollider box)
-    {
-        if (count == entries.Length) Array.Resize(ref entries, count * 2);
-        entries[count++] = new Entry { Box = box, Serial = box.Serial };
-        box.InLiveList = true;
-    }
+    public void Append(BoxCollider box) => InsertAt(count, box);
 
     /// <summary>A box that came into play, put in its place by serial.</summary>
-    public void Insert(BoxCollider box)
-    {
-        var at = PlaceOf(box.Serial);
-        if (count == entries.Length) Array.Resize(ref entries, count * 2);
-        Array.Copy(entries, at, entries, at + 1, count - at);
-        entries[at] = new Entry { Box = box, Serial = box.Serial };
-        count++;
-        box.InLiveList = true;
-    }
+    public void Insert(BoxCollider box) => InsertAt(PlaceOf(box.Serial), box);
 
     /// <summary>The box may stand at another height now: the next ray places it again.</summary>
     public void ForgetHeight(BoxCollider box)
     {
         if (Stale) return;
         var at = PlaceOf(box.Serial);
-        if (at < count && entries[at].Box == box) entries[at].HeightKnown = false;
+        if (at < count && boxes[at] == box) Forget(at);
     }
 
     /// <summary>
     /// The running boxes on the layers of <paramref name="mask"/> that may reach from
     /// <paramref name="bottom"/> to <paramref name="top"/>, placed in the world, in serial order.
-    /// A box whose height was not known is placed and its height kept; the boxes found stopped on
-    /// the way leave the set, the rest keep their order. A bound that is not a number leaves no
-    /// box out. The list is reused by the next call.
+    /// A box not passed over is placed and its height kept; the boxes found stopped on the way
+    /// leave the set, the rest keep their order. A bound that is not a number leaves no box out.
+    /// The list is reused by the next call.
     /// </summary>
     public List<PlacedBox> Near(float bottom, float top, LayerMask mask)
     {
         near.Clear();
-        var kept = 0;
+        var stopped = 0;
         for (var i = 0; i < count; i++)
         {
-            ref var e = ref entries[i];
             // Written so that a comparison with NaN keeps the box: only a box known to be clear
             // of the span is passed over.
-            if (e.HeightKnown && (e.Top < bottom || e.Bottom > top))
-            {
-                if (kept != i) entries[kept] = e;
-                kept++;
-                continue;
-            }
-            var box = e.Box;
+            if (tops[i] < bottom || bottoms[i] > top) continue;
+            var box = boxes[i];
             if (!box.IsRunning)
             {
                 box.InLiveList = false;
+                stopped++;
                 continue;
             }
-            if (!mask.Contains(box.Node.Layer))
-            {
-                // Not placed: a passed row's boxes leave the ball's rays this way while the row
-                // swells, and placing them would only have them marked again every frame.
-                if (kept != i) entries[kept] = e;
-                kept++;
-                continue;
-            }
+            // Not placed: a passed row's boxes leave the ball's rays this way while the row
+            // swells, and placing them would only have them marked again every frame.
+            if (!mask.Contains(box.Node.Layer)) continue;
             var (min, max) = box.WorldBounds();
-            e.Bottom = min.Y;
-            e.Top = max.Y;
-            e.HeightKnown = true;
+            bottoms[i] = min.Y;
+            tops[i] = max.Y;
             box.Node.HeightRead();
-            if (kept != i) entries[kept] = e;
-            kept++;
             if (!(max.Y < bottom || min.Y > top)) near.Add(new PlacedBox(box, min, max));
         }
-        if (kept < count) Array.Clear(entries, kept, count - kept);
-        count = kept;
+        if (stopped > 0) DropStopped();
         return near;
+    }
+
+    private void InsertAt(int at, BoxCollider box)
+    {
+        if (count == boxes.Length)
+        {
+            Array.Resize(ref boxes, count * 2);
+            Array.Resize(ref bottoms, count * 2);
+            Array.Resize(ref tops, count * 2);
+        }
+        Array.Copy(boxes, at, boxes, at + 1, count - at);
+        Array.Copy(bottoms, at, bottoms, at + 1, count - at);
+        Array.Copy(tops, at, tops, at + 1, count - at);
+        boxes[at] = box;
+        Forget(at);
+        count++;
+        box.InLiveList = true;
+    }
+
+    private void Forget(int at)
+    {
+        bottoms[at] = float.NegativeInfinity;
+        tops[at] = float.PositiveInfinity;
+    }
+
+    /// <summary>Closes the gaps of the boxes that left, keeping the order of the rest.</summary>
+    private void DropStopped()
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (!boxes[i].InLiveList) continue;
+            boxes[kept] = boxes[i];
+            bottoms[kept] = bottoms[i];
+            tops[kept] = tops[i];
+            kept++;
+        }
+        Array.Clear(boxes, kept, count - kept);
+        count = kept;
     }
 
     private int PlaceOf(long serial)
@@ -132,7 +136,7 @@ internal sealed class LiveBoxes
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
-            if (entries[mid].Serial < serial) lo = mid + 1;
+            if (boxes[mid].Serial < serial) lo = mid + 1;
             else hi = mid;
         }
         return lo;

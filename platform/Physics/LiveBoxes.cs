@@ -28,8 +28,6 @@ internal sealed class LiveBoxes
     /// <summary>Set when the set must be made again from every collider before its next use.</summary>
     public bool Stale { get; set; } = true;
 
-    public int Count => count;
-
     /// <summary>Makes the set again from every collider: those that are running, none with a height known.</summary>
     public void Rebuild(List<BoxCollider> all)
     {

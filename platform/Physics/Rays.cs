@@ -52,8 +52,9 @@ public static class Rays
             top = MathF.Max(top, MathF.Max(originB.Y, originB.Y + reach));
         }
         var slack = HeightSlack + (MathF.Abs(bottom) + MathF.Abs(top)) * RelativeHeightSlack;
-        // Only the boxes on the rays' layers within their height, in the order of the scene: the hits, and so the
-        // order the sort leaves boxes at the same distance in, are those of testing every box.
+        // Only the boxes on the rays' layers within their height, in the order of the scene: the
+        // hits, and so the order the sort leaves boxes at the same distance in, are those of
+        // testing every box.
         var near = scene.LiveBoxes.Near(bottom - slack, top + slack, mask);
         for (var i = 0; i < near.Count; i++)
         {

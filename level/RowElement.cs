@@ -25,6 +25,10 @@ public sealed class RowElement : Component, IRecyclable
     protected override void OnFirstFrame()
     {
         if (isSlider) slideSeedRnd = Numeric.RandomFloat(0f, 2f);
+        // Only a sliding part moves by itself; a piece without one has nothing to do in a frame
+        // and leaves the frame's steps, which at level 30 spares the frame some twenty calls to
+        // pieces that would only return. Its data and its methods serve the row as before.
+        else Enabled = false;
     }
 
     protected override void OnFrame()

@@ -17,6 +17,9 @@ public sealed class RowHider : Component
 
     private float startTime;
     private Node pivot = null!;
+    // Every renderer that fades, found once: the fade runs every frame of the hide, and looking
+    // up each dark block's renderer again was most of its cost.
+    private MeshRenderer[] faded = [];
 
     protected override void OnFirstFrame()
     {
@@ -29,19 +32,26 @@ public sealed class RowHider : Component
         row.SetParent(pivot, keepWorld: true);
         startTime = Clock.GameTime;
 
+        var fading = new List<MeshRenderer>();
         foreach (var element in rowElems)
         {
             foreach (var renderer in element.coloredObjects)
             {
                 renderer.Material.Shading = Shading.Transparent;
                 renderer.Node.Layer = HiddenLayer;
+                fading.Add(renderer);
             }
             foreach (var dark in element.darkBlock)
             {
                 dark.Layer = HiddenLayer;
-                if (dark.Get<MeshRenderer>() is { } renderer) renderer.Material.Shading = Shading.Transparent;
+                if (dark.Get<MeshRenderer>() is { } renderer)
+                {
+                    renderer.Material.Shading = Shading.Transparent;
+                    fading.Add(renderer);
+                }
             }
         }
+        faded = fading.ToArray();
     }
 
     protected override void OnFrame()
@@ -52,12 +62,7 @@ public sealed class RowHider : Component
         var s = Numeric.Interpolate(1f, 10f, t);
         var a = Numeric.Interpolate(1f, 0f, t);
         pivot.LocalScale = new Vector3(s, s, s);
-        foreach (var element in rowElems)
-        {
-            foreach (var renderer in element.coloredObjects) Fade(renderer, a);
-            foreach (var dark in element.darkBlock)
-                if (dark.Get<MeshRenderer>() is { } renderer) Fade(renderer, a);
-        }
+        foreach (var renderer in faded) Fade(renderer, a);
         if (ended) pivot.Destroy();
     }
 

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace Flimble.Platform;
 
 /// <summary>
@@ -35,7 +38,17 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The engine of this thread; the game runs on one thread.</summary>
-    internal static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+    // Every facade call of a frame comes through here, a few dozen a frame: the throw lives
+    // apart so that the read itself inlines into the callers.
+    internal static Engine Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => current ?? NoEngineRunning();
+    }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Engine NoEngineRunning() => throw new InvalidOperationException("no engine is running");
 
     internal static Engine? CurrentOrNull => current;
 

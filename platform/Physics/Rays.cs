@@ -31,6 +31,11 @@ public static class Rays
     public static void CastAll(Scene scene, Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit> hitsB) =>
         Cast(scene, originA, originB, direction, length, mask, hitsA, hitsB);
 
+    // How far beyond a ray's own height a box is still tested: far more than the rounding of
+    // the slab test, so a box passed over on its height alone is one the test would miss.
+    private const float HeightSlack = 1f / 1024f;
+    private const float RelativeHeightSlack = 1f / 65536f;
+
     private static void Cast(Scene scene, Vector2 originA, Vector2 originB, Vector2 direction, float length, LayerMask mask, List<RayHit> hitsA, List<RayHit>? hitsB)
     {
         hitsA.Clear();
@@ -38,28 +43,27 @@ public static class Rays
         var lengthOfDir = direction.Length();
         if (lengthOfDir <= 0f) return;
         var dir = direction / lengthOfDir;
-        // By index over a list: a foreach over the interface would box its enumerator every cast.
-        // The boxes found stopped leave the list on the way, the rest keep their order.
-        var live = scene.LiveColliders;
-        var kept = 0;
-        for (var i = 0; i < live.Count; i++)
+        var reach = dir.Y * length;
+        var bottom = MathF.Min(originA.Y, originA.Y + reach);
+        var top = MathF.Max(originA.Y, originA.Y + reach);
+        if (hitsB is not null)
         {
-            var box = live[i];
-            if (!box.IsRunning)
-            {
-                box.InLiveList = false;
-                continue;
-            }
-            if (kept != i) live[kept] = box;
-            kept++;
-            if (!mask.Contains(box.Node.Layer)) continue;
-            var (min, max) = box.WorldBounds();
+            bottom = MathF.Min(bottom, MathF.Min(originB.Y, originB.Y + reach));
+            top = MathF.Max(top, MathF.Max(originB.Y, originB.Y + reach));
+        }
+        var slack = HeightSlack + (MathF.Abs(bottom) + MathF.Abs(top)) * RelativeHeightSlack;
+        // Only the boxes on the rays' layers within their height, in the order of the scene: the
+        // hits, and so the order the sort leaves boxes at the same distance in, are those of
+        // testing every box.
+        var near = scene.LiveBoxes.Near(bottom - slack, top + slack, mask);
+        for (var i = 0; i < near.Count; i++)
+        {
+            var (box, min, max) = near[i];
             if (Intersect(originA, dir, length, min, max, out var distance))
                 hitsA.Add(new RayHit(originA + dir * distance, distance, box));
             if (hitsB is not null && Intersect(originB, dir, length, min, max, out distance))
                 hitsB.Add(new RayHit(originB + dir * distance, distance, box));
         }
-        if (kept < live.Count) live.RemoveRange(kept, live.Count - kept);
         if (hitsA.Count > 1) hitsA.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         if (hitsB is { Count: > 1 }) hitsB.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }

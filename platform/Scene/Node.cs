@@ -28,6 +28,14 @@ public sealed class Node
     private Vector3 worldScale = Vector3.One;
     private bool worldDirty = true;
 
+    // Whether this node may stand at another height, or be scaled otherwise in height, than when
+    // the rays last placed a box at or below it. While it is clear, so is every node above it;
+    // while it is set, so it is on every node below. A move up or down or a change of height
+    // scale sets it down the tree and tells the scene of each node with boxes on the way, once;
+    // sideways moves leave it alone, so the boxes of rows that slide keep their known heights.
+    private bool heightDirty = true;
+    private bool holdsCollider;
+
     /// <summary>Where a clone that copies this node keeps its copy; see <see cref="CloneMap"/>.</summary>
     internal int CloneSlot;
 
@@ -81,8 +89,10 @@ public sealed class Node
         set
         {
             if (SameBits(value, localPosition)) return;
+            var vertical = !SameBits(value.Y, localPosition.Y);
             localPosition = value;
             MarkWorldDirty();
+            if (vertical) MarkMovedVertically();
         }
     }
 
@@ -92,8 +102,10 @@ public sealed class Node
         set
         {
             if (SameBits(value, localScale)) return;
+            var vertical = !SameBits(value.Y, localScale.Y);
             localScale = value;
             MarkWorldDirty();
+            if (vertical) MarkMovedVertically();
         }
     }
 
@@ -154,6 +166,7 @@ public sealed class Node
             localPosition = parent is null ? world : parent.WorldToLocalPoint(world);
         }
         MarkWorldDirty();
+        MarkMovedVertically();
         RefreshActive();
     }
 
@@ -170,13 +183,18 @@ public sealed class Node
     internal void AttachUnregistered(Component component)
     {
         component.Attach(this);
+        if (component is BoxCollider) holdsCollider = true;
         components = [.. components, component];
     }
 
     /// <summary>Attaches a clone's copies in their order, after any the node has, without registering them; the array becomes the node's.</summary>
     internal void AttachAllUnregistered(Component[] all)
     {
-        foreach (var c in all) c.Attach(this);
+        foreach (var c in all)
+        {
+            c.Attach(this);
+            if (c is BoxCollider) holdsCollider = true;
+        }
         components = components.Length == 0 ? all : [.. components, .. all];
     }
 
@@ -282,6 +300,7 @@ public sealed class Node
         activeSelf = active;
         layer = nodeLayer;
         worldDirty = true;
+        MarkMovedVertically();
     }
 
     /// <summary>
@@ -363,6 +382,23 @@ public sealed class Node
         foreach (var child in children) child.MarkWorldDirty();
     }
 
+    private void MarkMovedVertically()
+    {
+        if (heightDirty) return;
+        heightDirty = true;
+        if (holdsCollider) Scene.BoxesMovedVertically(this);
+        foreach (var child in children) child.MarkMovedVertically();
+    }
+
+    /// <summary>
+    /// The rays have just placed a box of this node: the node and those above it are clear until
+    /// one of them moves up or down again. Climbs only as far as the first that is clear already.
+    /// </summary>
+    internal void HeightRead()
+    {
+        for (var n = this; n is not null && n.heightDirty; n = n.Parent) n.heightDirty = false;
+    }
+
     // The check alone, so that it inlines into every read of a world value; the recomputing
     // climbs the parents and cannot.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -405,6 +441,8 @@ public sealed class Node
         Array.Copy(nodes, i + 1, rest, i, rest.Length - i);
         return rest;
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&

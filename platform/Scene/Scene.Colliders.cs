@@ -8,44 +8,37 @@ public sealed partial class Scene
     // nothing. A box that comes into play is put in its place (a row that wakes brings a few); a
     // cast drops those it finds stopped. Rebuilt from the full list after a component was
     // enabled or the lists were compacted.
-    private readonly List<BoxCollider> liveColliders = new();
-    private bool liveCollidersStale = true;
+    private readonly LiveBoxes liveBoxes = new();
 
     internal IReadOnlyList<BoxCollider> Colliders => colliders;
 
-    /// <summary>Every collider that may be running, in scene order; a caller still checks <see cref="Component.IsRunning"/>.</summary>
-    internal List<BoxCollider> LiveColliders
+    /// <summary>Every collider that may be running, in scene order, with the heights the rays last found.</summary>
+    internal LiveBoxes LiveBoxes
     {
         get
         {
-            if (liveCollidersStale)
-            {
-                foreach (var box in liveColliders) box.InLiveList = false;
-                liveColliders.Clear();
-                foreach (var box in colliders)
-                {
-                    if (!box.IsRunning) continue;
-                    liveColliders.Add(box);
-                    box.InLiveList = true;
-                }
-                liveCollidersStale = false;
-            }
-            return liveColliders;
+            if (liveBoxes.Stale) liveBoxes.Rebuild(colliders);
+            return liveBoxes;
         }
     }
 
     private void ColliderInPlay(BoxCollider box)
     {
-        if (liveCollidersStale || box.InLiveList || !box.IsRunning) return;
-        // Its place by serial, among the few dozen that may be running.
-        int lo = 0, hi = liveColliders.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (liveColliders[mid].Serial < box.Serial) lo = mid + 1;
-            else hi = mid;
-        }
-        liveColliders.Insert(lo, box);
-        box.InLiveList = true;
+        if (liveBoxes.Stale || box.InLiveList || !box.IsRunning) return;
+        liveBoxes.Insert(box);
+    }
+
+    /// <summary>A node with boxes, or one above it, moved up or down or was scaled: its boxes' heights must be found again.</summary>
+    internal void BoxesMovedVertically(Node node)
+    {
+        if (liveBoxes.Stale) return;
+        foreach (var c in node.ComponentArray)
+            if (c is BoxCollider { InLiveList: true } box) liveBoxes.ForgetHeight(box);
+    }
+
+    /// <summary>A box was resized or moved on its node.</summary>
+    internal void BoxResized(BoxCollider box)
+    {
+        if (box.InLiveList) liveBoxes.ForgetHeight(box);
     }
 }

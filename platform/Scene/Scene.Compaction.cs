@@ -15,7 +15,7 @@ public sealed partial class Scene
         KeepDestroyedClones();
         // The waiting ones moved up: the next pass looks at them all again.
         firstFramesSettled = 0;
-        liveCollidersStale = true;
+        liveBoxes.Stale = true;
         runningFrameStepsStale = true;
         destroyedSinceCompaction = 0;
     }

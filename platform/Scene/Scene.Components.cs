@@ -23,12 +23,11 @@ public sealed partial class Scene
         if (component is BoxCollider box)
         {
             colliders.Add(box);
+            // A clone's box is copied field by field from its template's: whether the template's
+            // is in the rays' list says nothing about the copy.
+            box.InLiveList = false;
             // The newest serial: its place is at the end.
-            if (box.IsRunning && !liveCollidersStale)
-            {
-                liveColliders.Add(box);
-                box.InLiveList = true;
-            }
+            if (box.IsRunning && !liveBoxes.Stale) liveBoxes.Append(box);
         }
         if (loaded && component.Node.ActiveInHierarchy) Create(component);
     }
@@ -38,7 +37,7 @@ public sealed partial class Scene
     {
         firstFramesSettled = 0;
         if (inFirstFramePass) switchedOnInPass = true;
-        liveCollidersStale = true;
+        liveBoxes.Stale = true;
         runningFrameStepsStale = true;
     }
 

@@ -197,4 +197,63 @@ public sealed class RaysTests : IDisposable
 
         Assert.Equal("A 1.5; Late 2.5; B 4.5; E 8", Cast(Vector2.Zero, Vector2.UnitX, 20, LayerMask.All));
     }
+
+    public enum Shift { NodeUp, ParentUp, ParentShrunk, Reparented, Resized, Offset, UpWhileLeftOut, Sideways }
+
+    /// <summary>
+    /// A ray leaves out the boxes it found well above or below it before, until something moves
+    /// them: each change here brings a box from 5 below the ray into its reach (or, sideways,
+    /// keeps it there), and the next cast must find it where it now is.
+    /// </summary>
+    [Theory]
+    [InlineData(Shift.NodeUp, "Low 0.5")]
+    [InlineData(Shift.ParentUp, "Low 0.5")]
+    [InlineData(Shift.ParentShrunk, "Low 1.45")]
+    [InlineData(Shift.Reparented, "Low 0.5")]
+    [InlineData(Shift.Resized, "Low 0")]
+    [InlineData(Shift.Offset, "Low 0.5")]
+    [InlineData(Shift.UpWhileLeftOut, "Low 0.5")]
+    [InlineData(Shift.Sideways, "Low 0.5")]
+    public void A_box_left_out_for_its_height_is_hit_once_it_moves_within_reach(Shift shift, string expected)
+    {
+        var holder = f.Node("Holder");
+        var above = f.Node("Above");
+        above.LocalPosition = new Vector3(0, 5, 0);
+        var low = Box("Low", new(0, -5), holder);
+        Box("Far", new(0, -40));
+        f.Load();
+        var origin = new Vector2(0, 1);
+        var down = -Vector2.UnitY;
+        Assert.Equal("", Cast(origin, down, 2, LayerMask.All));
+        Assert.Equal("Low 5.5", Cast(origin, down, 10, LayerMask.All));
+        if (shift == Shift.UpWhileLeftOut)
+        {
+            low.Node.Layer = 2;
+            Assert.Equal("", Cast(origin, down, 10, LayerMask.AllBut(2)));
+        }
+
+        switch (shift)
+        {
+            case Shift.NodeUp: low.Node.LocalPosition = Vector3.Zero; break;
+            case Shift.ParentUp: holder.LocalPosition = new Vector3(0, 5, 0); break;
+            case Shift.ParentShrunk: holder.LocalScale = new Vector3(1, 0.1f, 1); break;
+            case Shift.Reparented: low.Node.SetParent(above, keepWorld: false); break;
+            case Shift.Resized: low.Size = new Vector2(1, 20); break;
+            case Shift.Offset: low.Offset = new Vector2(0, 5); break;
+            case Shift.UpWhileLeftOut:
+                low.Node.LocalPosition = Vector3.Zero;
+                Assert.Equal("", Cast(origin, down, 2, LayerMask.AllBut(2)));
+                low.Node.Layer = 0;
+                break;
+            case Shift.Sideways:
+                low.Node.LocalPosition = Vector3.Zero;
+                Assert.Equal("Low 0.5", Cast(origin, down, 2, LayerMask.All));
+                holder.LocalPosition = new Vector3(3, 0, 0);
+                Assert.Equal("", Cast(origin, down, 2, LayerMask.All));
+                origin = new Vector2(3, 1);
+                break;
+        }
+
+        Assert.Equal(expected, Cast(origin, down, 2, LayerMask.All));
+    }
 }

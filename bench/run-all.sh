@@ -86,7 +86,8 @@ else window=(--runs 5 --frames 600); native=(--runs 9 --frames 120); load=(--run
 step window bench/window-bench.sh "${window[@]}"
 add window "$(figures window 'figure ')"
 step native bench/window-bench.sh --native "${native[@]}"
-add native "$(figures native 'figure ')"
+# These runs are short, for start-up and memory: the pacing is judged by the runs above and below.
+add native "$(figures native 'figure ' | grep -v -e '^(a) frames per second' -e '^    frames late')"
 step under-load bench/paced-under-load.sh "${load[@]}"
 add under-load "$(figures under-load 'figure ')"
 

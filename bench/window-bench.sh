@@ -81,7 +81,7 @@ trap 'for p in "${busy[@]}"; do kill "$p" 2>/dev/null; done; rm -rf "$work"' EXI
 results="$work/results"
 : > "$results"
 
-# run NAME MODE I: one run of one program; appends "name mode fps mean median startup_ms vmhwm_kb late_pct".
+# run NAME MODE I: one run of one program; appends "name mode fps mean median startup_ms vmhwm_kb late_pct run".
 run() {
   local name=$1 mode=$2 i=$3 err="$work/$1-$2-$3.err" t0="$work/$1-$2-$3.t0"
   local -a cmd
@@ -101,8 +101,8 @@ run() {
   local first start
   first=$(field first_frame_unix_us)
   start=$(cat "$t0")
-  printf '%s %s %s %s %s %s %s %s\n' "$name" "$mode" "$(field fps)" "$(field mean_ms)" "$(field median_ms)" \
-    "$(( (first - start) / 1000 ))" "$(field vmhwm_kb)" "$(field late_pct)" >> "$results"
+  printf '%s %s %s %s %s %s %s %s %s\n' "$name" "$mode" "$(field fps)" "$(field mean_ms)" "$(field median_ms)" \
+    "$(( (first - start) / 1000 ))" "$(field vmhwm_kb)" "$(field late_pct)" "$i" >> "$results"
 }
 
 for _ in $(seq 1 "$load"); do ( while :; do :; done ) & busy+=($!); done
@@ -135,24 +135,30 @@ b_med=$(median baseline unlimited 5); g_med=$(median game unlimited 5)
 b_start=$(median baseline all 6); g_start=$(median game all 6)
 b_mem=$(median baseline all 7); g_mem=$(median game all 7)
 b_late=$(median baseline paced 8); g_late=$(median game paced 8)
+# Under load, the pairs of runs in which the baseline held 59.5 frames a second: how many, and
+# the median of the game's frames a second in them.
+held=$(awk '$2 == "paced" { f[$1, $9] = $3; runs[$9] = 1 } END { for (i in runs) if (f["baseline", i] >= 59.5) print f["game", i] }' "$results" | sort -g)
+held_runs=$(grep -c . <<< "$held" || true)
+held_fps=$(awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }' <<< "$held")
 
 echo
-echo "raw figures (program pacing fps mean_ms median_ms start_to_first_frame_ms vmhwm_kb late_pct):"
+echo "raw figures (program pacing fps mean_ms median_ms start_to_first_frame_ms vmhwm_kb late_pct run):"
 sed 's/^/  /' "$results"
 echo
 awk -v runs="$runs" -v frames="$frames" \
     -v bf="$b_fps" -v gf="$g_fps" -v bm="$b_mean" -v gm="$g_mean" -v bd="$b_med" -v gd="$g_med" \
     -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" -v ft="$frame_target" -v native="$native" \
-    -v bl="$b_late" -v gl="$g_late" -v load="$load" -v paced_only="$paced_only" 'BEGIN {
+    -v bl="$b_late" -v gl="$g_late" -v load="$load" -v paced_only="$paced_only" -v hr="$held_runs" -v hf="$held_fps" 'BEGIN {
   printf "window figures: medians of %d runs of %d frames (%d measured) per program and pacing;\n", runs, frames, frames - 60
   if (load > 0) printf "with %d busy processes running meanwhile\n", load
   else if (paced_only != "true") printf "start-up and memory over the runs of both pacings\n"
   printf "%-44s %10s %10s %8s  %-14s %s\n", "figure", "baseline", "game", "ratio", "target", "result"
   if (load > 0) {
-    # Under load the game is held to what the bare program manages: where that falls short of
-    # 60, the load was too heavy to say anything about the game.
-    ok = bf < 59.5 ? "NO VERDICT (the baseline fell short too: use fewer busy processes)" : (gf >= 59.5 ? "met" : "MISSED")
-    printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(e) frames per second at 60 fps, " load " busy", bf, gf, "-", ">= 59.5 where the baseline is", ok
+    # Under load the game is held to what the bare program manages, pair by pair: a run in which
+    # the baseline fell short of 59.5 says nothing about the game.
+    ok = hr == 0 ? "NO VERDICT (the baseline never held 59.5: use fewer busy processes)" : (hf >= 59.5 ? "met" : "MISSED")
+    printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames per second at 60 fps, " load " busy", bf, gf, "-", "(shown only)", ""
+    printf "%-44s %10s %10.2f %8s  %-14s %s\n", "(e) the game where the baseline held 59.5", hr " of " runs, hf, "-", ">= 59.5", ok
     printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames late (over 20.8 ms apart), %", bl, gl, "-", "(shown only)", ""
     exit
   }

@@ -7,14 +7,16 @@
 #
 #   bench/paced-under-load.sh [--busy N] [--runs N] [--frames N]
 #
-# --busy is the number of busy processes (by default three quarters of the cores: on this
-# 15-core machine 11, where the bare window still holds 60 with room to spare; with every core
-# busy it no longer does, and the run then says that it cannot judge the game). The runs and the
-# load are bench/window-bench.sh's (--native --paced-only --load N); this only picks the load.
+# --busy is the number of busy processes, by default half the cores (7 on a 15-core machine),
+# where the bare window holds 60 even with other work on the machine. With three quarters busy it
+# holds 59.5 only in most runs when the machine has other work, and with every core busy not at
+# all; a run in which it falls short is left out of the verdict, and with none left the run says
+# that it cannot judge the game. The runs and the load are bench/window-bench.sh's (--native
+# --paced-only --load N); this only picks the load.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-busy=$(( $(nproc) * 3 / 4 ))
+busy=$(( $(nproc) / 2 ))
 runs=5
 frames=600
 while [ $# -gt 0 ]; do

@@ -4,7 +4,7 @@
 # the play digests, the window's frame against the bare baseline, the native release's start-up
 # and peak memory against the bare native window, and the 60 fps pacing on a busy machine.
 #
-#   bench/run-all.sh            the figures as docs/PERFORMANCE.md reports them (some 15 minutes)
+#   bench/run-all.sh            the figures as docs/PERFORMANCE.md reports them (some 8 minutes)
 #   bench/run-all.sh --quick    shorter runs: enough to see a change lose ground, not for figures
 #
 # It exits with 1 when a figure misses its target or a step fails. Each step's full output is

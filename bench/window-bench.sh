@@ -158,7 +158,7 @@ awk -v runs="$runs" -v frames="$frames" \
     # the baseline fell short of 59.5 says nothing about the game.
     ok = hr == 0 ? "NO VERDICT (the baseline never held 59.5: use fewer busy processes)" : (hf >= 59.5 ? "met" : "MISSED")
     printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames per second at 60 fps, " load " busy", bf, gf, "-", "(shown only)", ""
-    printf "%-44s %10s %10.2f %8s  %-14s %s\n", "(e) the game where the baseline held 59.5", hr " of " runs, hf, "-", ">= 59.5", ok
+    printf "%-44s %10s %10s %8s  %-14s %s\n", "(e) the game where the baseline held 59.5", hr " of " runs, (hr == 0 ? "-" : sprintf("%.2f", hf)), "-", ">= 59.5", ok
     printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames late (over 20.8 ms apart), %", bl, gl, "-", "(shown only)", ""
     exit
   }

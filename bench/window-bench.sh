@@ -6,6 +6,13 @@
 #
 #   bench/window-bench.sh [--runs N] [--frames N]     (defaults: 5 runs of 600 frames each)
 #   bench/window-bench.sh --native [...]              the native release beside a bare window
+#   bench/window-bench.sh --paced-only [...]          only the runs at 60 fps pacing
+#   bench/window-bench.sh --load N [...]              with N busy processes running meanwhile
+#
+# With --load the script keeps N processes spinning on the processor while it measures (started
+# after the builds, ended with the script), a load that repeats from run to run. Choose N so that
+# the bare program still holds its 60 frames a second: the figure is then whether the game holds
+# them too. bench/paced-under-load.sh does this for the native release.
 #
 # With --native both programs are published ahead of time, as the release is: the game's native
 # executable, and bench/Flimble.BareWindow, which only opens the window and clears it. Start-up
@@ -24,16 +31,20 @@ runs=5
 frames=600
 inner=false
 native=false
+paced_only=false
+load=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --native) native=true; shift ;;
     --runs) runs="$2"; shift 2 ;;
     --frames) frames="$2"; shift 2 ;;
     --inner) inner=true; shift ;;
-    *) echo "window-bench: unknown option $1 (use --runs N, --frames N, --native)" >&2; exit 2 ;;
+    --paced-only) paced_only=true; shift ;;
+    --load) load="$2"; shift 2 ;;
+    *) echo "window-bench: unknown option $1 (use --runs N, --frames N, --native, --paced-only, --load N)" >&2; exit 2 ;;
   esac
 done
-case "$runs$frames" in *[!0-9]*) echo "window-bench: --runs and --frames take whole numbers" >&2; exit 2 ;; esac
+case "$runs$frames$load" in *[!0-9]*) echo "window-bench: --runs, --frames and --load take whole numbers" >&2; exit 2 ;; esac
 if [ "$frames" -le 60 ]; then echo "window-bench: --frames must be above the 60 frames of warm-up" >&2; exit 2; fi
 
 game=host/bin/Release/net10.0/Flimble
@@ -48,26 +59,29 @@ if $native; then
   memory_target=1.10
 fi
 
+passed=(--load "$load")
+$paced_only && passed+=(--paced-only)
 if ! $inner; then
   command -v xvfb-run >/dev/null || { echo "window-bench: needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri)" >&2; exit 1; }
   if $native; then
     echo "publishing the game and the bare window ahead of time (Release, linux-x64)..."
     dotnet publish host/Flimble.csproj -c Release -r linux-x64 -o artifacts/bench-native/game -nologo -v quiet >/dev/null || { echo "window-bench: the native game does not build" >&2; exit 1; }
     dotnet publish bench/Flimble.BareWindow/Flimble.BareWindow.csproj -c Release -r linux-x64 -o artifacts/bench-native/bare -nologo -v quiet >/dev/null || { echo "window-bench: the bare window does not build" >&2; exit 1; }
-    exec xvfb-run -a bash "$0" --inner --native --runs "$runs" --frames "$frames"
+    exec xvfb-run -a bash "$0" --inner --native --runs "$runs" --frames "$frames" "${passed[@]}"
   fi
   echo "building the game and the baseline (Release)..."
   dotnet build host/Flimble.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the game does not build" >&2; exit 1; }
   dotnet build bench/Flimble.Baseline/Flimble.Baseline.csproj -c Release -nologo -v quiet >/dev/null || { echo "window-bench: the baseline does not build" >&2; exit 1; }
-  exec xvfb-run -a bash "$0" --inner --runs "$runs" --frames "$frames"
+  exec xvfb-run -a bash "$0" --inner --runs "$runs" --frames "$frames" "${passed[@]}"
 fi
 
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+busy=()
+trap 'for p in "${busy[@]}"; do kill "$p" 2>/dev/null; done; rm -rf "$work"' EXIT
 results="$work/results"
 : > "$results"
 
-# run NAME MODE I: one run of one program; appends "name mode fps mean median startup_ms vmhwm_kb".
+# run NAME MODE I: one run of one program; appends "name mode fps mean median startup_ms vmhwm_kb late_pct run".
 run() {
   local name=$1 mode=$2 i=$3 err="$work/$1-$2-$3.err" t0="$work/$1-$2-$3.t0"
   local -a cmd
@@ -87,12 +101,16 @@ run() {
   local first start
   first=$(field first_frame_unix_us)
   start=$(cat "$t0")
-  printf '%s %s %s %s %s %s %s\n' "$name" "$mode" "$(field fps)" "$(field mean_ms)" "$(field median_ms)" \
-    "$(( (first - start) / 1000 ))" "$(field vmhwm_kb)" >> "$results"
+  printf '%s %s %s %s %s %s %s %s %s\n' "$name" "$mode" "$(field fps)" "$(field mean_ms)" "$(field median_ms)" \
+    "$(( (first - start) / 1000 ))" "$(field vmhwm_kb)" "$(field late_pct)" "$i" >> "$results"
 }
 
+for _ in $(seq 1 "$load"); do ( while :; do :; done ) & busy+=($!); done
+[ "$load" -gt 0 ] && echo "load: $load busy processes on $(nproc) cores"
+modes="paced unlimited"
+$paced_only && modes=paced
 echo "measuring: $runs runs of $frames frames each, per program and pacing (first 60 frames are warm-up)"
-for mode in paced unlimited; do
+for mode in $modes; do
   for i in $(seq 1 "$runs"); do
     # Taking turns, and swapping who goes first, so that neither always runs on a warmer machine.
     if [ $((i % 2)) -eq 1 ]; then run baseline "$mode" "$i"; run game "$mode" "$i"
@@ -116,19 +134,38 @@ b_med=$(median baseline unlimited 5); g_med=$(median game unlimited 5)
 # longer, so it plays no part up to the first frame; twice the runs steady the median.
 b_start=$(median baseline all 6); g_start=$(median game all 6)
 b_mem=$(median baseline all 7); g_mem=$(median game all 7)
+b_late=$(median baseline paced 8); g_late=$(median game paced 8)
+# Under load, the pairs of runs in which the baseline held 59.5 frames a second: how many, and
+# the median of the game's frames a second in them.
+held=$(awk '$2 == "paced" { f[$1, $9] = $3; runs[$9] = 1 } END { for (i in runs) if (f["baseline", i] >= 59.5) print f["game", i] }' "$results" | sort -g)
+held_runs=$(grep -c . <<< "$held" || true)
+held_fps=$(awk '{ v[NR] = $1 } END { if (NR == 0) print "nan"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }' <<< "$held")
 
 echo
-echo "raw figures (program pacing fps mean_ms median_ms start_to_first_frame_ms vmhwm_kb):"
+echo "raw figures (program pacing fps mean_ms median_ms start_to_first_frame_ms vmhwm_kb late_pct run):"
 sed 's/^/  /' "$results"
 echo
 awk -v runs="$runs" -v frames="$frames" \
     -v bf="$b_fps" -v gf="$g_fps" -v bm="$b_mean" -v gm="$g_mean" -v bd="$b_med" -v gd="$g_med" \
-    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" -v ft="$frame_target" -v native="$native" 'BEGIN {
+    -v bs="$b_start" -v gs="$g_start" -v bk="$b_mem" -v gk="$g_mem" -v st="$start_target" -v mt="$memory_target" -v ft="$frame_target" -v native="$native" \
+    -v bl="$b_late" -v gl="$g_late" -v load="$load" -v paced_only="$paced_only" -v hr="$held_runs" -v hf="$held_fps" 'BEGIN {
   printf "window figures: medians of %d runs of %d frames (%d measured) per program and pacing;\n", runs, frames, frames - 60
-  printf "start-up and memory over the runs of both pacings\n"
+  if (load > 0) printf "with %d busy processes running meanwhile\n", load
+  else if (paced_only != "true") printf "start-up and memory over the runs of both pacings\n"
   printf "%-44s %10s %10s %8s  %-14s %s\n", "figure", "baseline", "game", "ratio", "target", "result"
+  if (load > 0) {
+    # Under load the game is held to what the bare program manages, pair by pair: a run in which
+    # the baseline fell short of 59.5 says nothing about the game.
+    ok = hr == 0 ? "NO VERDICT (the baseline never held 59.5: use fewer busy processes)" : (hf >= 59.5 ? "met" : "MISSED")
+    printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames per second at 60 fps, " load " busy", bf, gf, "-", "(shown only)", ""
+    printf "%-44s %10s %10s %8s  %-14s %s\n", "(e) the game where the baseline held 59.5", hr " of " runs, (hr == 0 ? "-" : sprintf("%.2f", hf)), "-", ">= 59.5", ok
+    printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames late (over 20.8 ms apart), %", bl, gl, "-", "(shown only)", ""
+    exit
+  }
   ok = (bf >= 59 && gf >= 59) ? "met" : "MISSED"
   printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", ">= 59 each", ok
+  printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames late (over 20.8 ms apart), %", bl, gl, "-", "(shown only)", ""
+  if (paced_only == "true") exit
   # Beside a window that draws nothing, the frame time says only what drawing costs.
   r = gm / bm; if (native != "true") printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "(b) mean frame time, frame limit off (ms)", bm, gm, r, "ratio <= " ft, (r <= ft ? "met" : "MISSED")
   else printf "%-44s %10.3f %10.3f %8.2f  %-14s %s\n", "    mean frame time, frame limit off (ms)", bm, gm, r, "(shown only)", ""

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using RL = Raylib_cs;
 
 namespace Flimble.Platform;
@@ -8,6 +9,13 @@ namespace Flimble.Platform;
 /// lasting the real time it took, with the window's pointer and keys reported to the engine
 /// before it steps, and the scene drawn letterboxed after.
 /// </summary>
+/// <remarks>
+/// raylib's own frame limit is left off: it counts each wait from the end of the last one, so
+/// every wait that overran is lost, and on a busy machine the game fell to 54 frames a second.
+/// The loop ends each frame itself, as raylib's EndDrawing would, with <see cref="FramePacer"/>'s
+/// wait between showing the frame and reading the input, where raylib waits, so that the input a
+/// frame steps with is as fresh as before.
+/// </remarks>
 internal static class WindowFrameLoop
 {
     private static readonly (Key Key, RL.KeyboardKey Raylib)[] Keys =
@@ -27,6 +35,9 @@ internal static class WindowFrameLoop
     /// <summary>Which of <see cref="Keys"/> came out of raylib's queue of presses this frame.</summary>
     private static readonly bool[] QueuedPresses = new bool[Keys.Length];
 
+    /// <summary>The number of the next picture F12 saves, counted as raylib counts its own.</summary>
+    private static int screenshotCounter;
+
     /// <summary>Runs the frames and returns how many ran; the figures, when asked for, go to standard error.</summary>
     public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop)
     {
@@ -45,6 +56,8 @@ internal static class WindowFrameLoop
     {
         var targetFps = -1;
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(() => clock.Elapsed.TotalSeconds, RL.Raylib.WaitTime);
+        RL.Raylib.SetTargetFPS(0);
         var lastTime = 0.0;
         long frames = 0;
         var captured = false;
@@ -58,7 +71,7 @@ internal static class WindowFrameLoop
             if (engine.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = engine.Clock.TargetFrameRate;
-                RL.Raylib.SetTargetFPS(options.UnlimitedFrameRate ? 0 : Math.Max(0, targetFps));
+                pacer.SetRate(options.UnlimitedFrameRate ? 0 : targetFps);
             }
 
             var next = Viewport.Letterbox(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
@@ -86,7 +99,7 @@ internal static class WindowFrameLoop
                 Screenshot.Save(path, engine.LogSink);
                 captured = true;
             }
-            RL.Raylib.EndDrawing();
+            EndFrame(pacer);
             figures?.FrameDrawn();
         }
 
@@ -99,6 +112,21 @@ internal static class WindowFrameLoop
             RL.Raylib.EndDrawing();
         }
         return frames;
+    }
+
+    /// <summary>
+    /// What raylib's EndDrawing does with its frame limit off, with the pacer's wait put where
+    /// raylib's own would be: the batch drawn, the frame shown, the wait, the input read, and F12
+    /// saving a picture of the window into the working folder as raylib's own key does.
+    /// </summary>
+    private static void EndFrame(FramePacer pacer)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.SwapScreenBuffer();
+        pacer.Wait();
+        RL.Raylib.PollInputEvents();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F12) && !RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftControl))
+            RL.Raylib.TakeScreenshot(string.Create(CultureInfo.InvariantCulture, $"screenshot{screenshotCounter++:000}.png"));
     }
 
     private static void ReportInput(InputState input, Viewport viewport, bool altEnter)

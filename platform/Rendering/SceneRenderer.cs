@@ -67,6 +67,10 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Engine engine, Viewport viewport)
     {
         frame++;
+        // Nothing is drawn with the depth buffer, yet clearing it was the costliest single step
+        // of the software rasteriser's frame (it keeps the stencil bits, word by word, through
+        // every sample). With depth writes off, the clear leaves it alone and fills the colour only.
+        RL.Rlgl.DisableDepthMask();
         RL.Raylib.ClearBackground(RL.Color.Black);
         if (viewport.IsEmpty) return;
         atlas ??= new ShapeAtlas(TakeAtlasMasks());

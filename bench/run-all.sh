@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Every benchmark figure in one go, ending with one table of each figure beside its target:
-# the frame costs, steady frames, the worst level builds and the allocations (bench/Flimble.Bench),
-# the play digests, the window's frame against the bare baseline, the native release's start-up
+# the frame costs, steady frames, the worst level builds (with the JIT and ahead of time) and the
+# allocations (bench/Flimble.Bench), the play digests, the window's frame against the bare baseline, the native release's start-up
 # and peak memory against the bare native window, and the 60 fps pacing on a busy machine.
 #
 #   bench/run-all.sh            the figures as docs/PERFORMANCE.md reports them (some 8 minutes)
@@ -72,6 +72,9 @@ for command in play steady generate-tail alloc; do
   step "$command" bench "$command" "${quick_flag[@]}"
   add "$command" "$(figures "$command" '== figures against targets ==')"
 done
+
+step generate-native bench/generate-native.sh
+add generate-native "$(figures generate-native '== figures against targets ==')"
 
 step digest bench digest
 for pair in "1 $digest_level1" "30 $digest_level30"; do

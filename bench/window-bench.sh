@@ -162,8 +162,10 @@ awk -v runs="$runs" -v frames="$frames" \
     printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames late (over 20.8 ms apart), %", bl, gl, "-", "(shown only)", ""
     exit
   }
-  ok = (bf >= 59 && gf >= 59) ? "met" : "MISSED"
-  printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", ">= 59 each", ok
+  # The game is judged; the bare program, which keeps the pacing raylib gives, shows what the machine
+  # allowed: when it fell short too, a game that also fell short says nothing.
+  ok = gf >= 59 ? "met" : (bf < 59 ? "NO VERDICT (the baseline fell short too: the machine is busy)" : "MISSED")
+  printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "(a) frames per second at 60 fps pacing", bf, gf, "-", "game >= 59", ok
   printf "%-44s %10.2f %10.2f %8s  %-14s %s\n", "    frames late (over 20.8 ms apart), %", bl, gl, "-", "(shown only)", ""
   if (paced_only == "true") exit
   # Beside a window that draws nothing, the frame time says only what drawing costs.

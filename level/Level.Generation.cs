@@ -14,8 +14,7 @@ public sealed partial class Level
         var thresholds = new GenerationThresholds(Globals.currentLevel);
         var count = (int)Numeric.Interpolate(22f, 64f, Globals.currentLevel / 30f);
         KeepPieceArraysOfClearedRows();
-        // The cleared level's array, when it fits: only this build reads it from here on.
-        rows = rows.Length == count && rows[0].IsDestroyed ? rows : new Row[count];
+        rows = new Row[count];
         rowCounter = 0;
         // The row nodes all at once, then row by row its Row and its pieces, in the order a row
         // made whole before the next one gets them.

@@ -32,12 +32,16 @@ internal sealed class ChildArrays
         return array;
     }
 
-    /// <summary>The holder begins a new life: what the last one handed out may be filled again.</summary>
+    // A row's life goes through some four to eight arrays (more when a piece is swapped for a gap).
+    private const int KeptArrays = 8;
+
+    /// <summary>The holder begins a new life: what the earlier ones handed out may be filled again.</summary>
     public void BeginLife()
     {
-        // Arrays two lives old that were not needed again are let go.
-        lastLife.Clear();
+        // An array the last life did not need waits for a later one (past eight, the first listed
+        // go): a row that swaps a piece for a gap needs two more than one that does not.
         lastLife.AddRange(thisLife);
         thisLife.Clear();
+        if (lastLife.Count > KeptArrays) lastLife.RemoveRange(0, lastLife.Count - KeptArrays);
     }
 }

@@ -175,14 +175,15 @@ public sealed class Node
     {
         var kept = setAside;
         setAside = null;
-        if (kept is not [T old] || components.Length != 0 || IsDestroyed) return Add<T>();
+        if (kept is not [T old, ..] || components.Length != 0 || IsDestroyed) return Add<T>();
         var fresh = Pristine<T>.Instance;
         old.ResetEngineFieldsFrom(fresh);
         var map = CloneMap.Rent();
         try { ((IRecyclable)old).RecycleFrom(fresh, map); }
         finally { CloneMap.Return(map); }
-        // Still attached to this node: the array it was kept in is the node's again.
-        components = kept;
+        // Still attached to this node: the array it was kept in is the node's again, unless
+        // more came after it in its last life (a row's hider), which go with that life.
+        components = kept.Length == 1 ? kept : [old];
         Scene.Register(old);
         return old;
     }
@@ -348,8 +349,8 @@ public sealed class Node
 
     /// <summary>
     /// A new holder, or a destroyed one made again what a new node is: named, at the parent's
-    /// origin at the given scale, switched on, layer 0, without children. Its one component is
-    /// set aside for <see cref="AddReused{T}"/>.
+    /// origin at the given scale, switched on, layer 0, without children or components. Its
+    /// first component is set aside for <see cref="AddReused{T}"/>.
     /// </summary>
     internal void MakeHolder(string name, Vector3 scale)
     {

@@ -19,9 +19,9 @@ public sealed partial class Scene
     /// Empty nodes under a parent, named <paramref name="nameOf"/>(0) to (count − 1), each at
     /// scale 1 in the world whatever the parent's scale and at the parent's origin, added after
     /// its children as one array: a container filled one child at a time copied its array once
-    /// per child. Each is meant to hold one component given by <see cref="Node.AddReused{T}"/>;
-    /// a destroyed one that still does is made again into a new node here, in place of a new
-    /// object. Returns the index of the first of them among the parent's children.
+    /// per child. Each is meant to be given first one component by <see cref="Node.AddReused{T}"/>;
+    /// a destroyed one is made again into a new node here, in place of a new object, and that
+    /// component into a new one. Returns the index of the first of them among the parent's children.
     /// </summary>
     public int CreateHolders(Node parent, int count, Func<int, string> nameOf)
     {
@@ -44,21 +44,34 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// Once the destroyed components are out of the lists: each destroyed holder that still has
-    /// just its one component, which never ran a sequence, is kept. Its children were destroyed
-    /// with it and are let go (the clones among them are kept on their own).
+    /// Once the destroyed components are out of the lists: each destroyed holder whose first
+    /// component is still the one it was given, and on which no sequence ever ran, is kept. Its
+    /// children were destroyed with it and are let go (the clones among them are kept on their own).
     /// </summary>
     private void KeepDestroyedHolders()
     {
         foreach (var node in destroyedHolders)
         {
             if (keptHolders.Count >= KeptHoldersLimit || !node.IsDestroyed) continue;
-            if (node.ComponentArray is not [IRecyclable and Component { RanSequence: false } only] || only.Node != node) continue;
+            if (!StillHolder(node)) continue;
             node.SetParentDirect(null);
             node.SetChildrenDirect([]);
             keptHolders.Push(node);
         }
         destroyedHolders.Clear();
+    }
+
+    /// <summary>
+    /// Its first component is the recyclable one it was given; any added after it (a row's
+    /// hider) go with its last life. None of them may ever have run a sequence.
+    /// </summary>
+    private static bool StillHolder(Node node)
+    {
+        var components = node.ComponentArray;
+        if (components.Length == 0 || components[0] is not IRecyclable || components[0].Node != node) return false;
+        foreach (var c in components)
+            if (c.RanSequence) return false;
+        return true;
     }
 
     private void ForgetKeptHolders()

@@ -51,6 +51,8 @@ public class ReusedPieceTests
         level.Clear();
         var asNew = BuildRows(level);
         var first = level.rows;
+        // Every other row as a row passed in play: handed to a hider, which goes with its life.
+        for (var r = 0; r < first.Length; r += 2) first[r].HideElements();
         foreach (var row in first) SpoilRow(row);
         level.Clear();
         game.Scene.Compact();

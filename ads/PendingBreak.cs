@@ -11,8 +11,9 @@ internal sealed class PendingBreak
 {
     private readonly Action<ShowResult> onOutcome;
     private readonly float deadline;
-    // The row the run was lost on: a restart builds new rows, a continue a new current row.
-    private readonly Row? lostOn = Globals.level.currentRow;
+    // The row the run was lost on: a restart builds new rows (perhaps from the cleared ones,
+    // hence its life), a continue a new current row.
+    private readonly ComponentLife<Row> lostOn = new(Globals.level.currentRow);
 
     public PendingBreak(Action<ShowResult> onOutcome, float deadline)
     {
@@ -23,7 +24,7 @@ internal sealed class PendingBreak
     /// <summary>True until the first outcome, or the deadline, has settled it.</summary>
     public bool IsOpen { get; private set; } = true;
 
-    public bool RunStillLost => Globals.menu.gameOverScreen.ActiveSelf && Globals.level.currentRow == lostOn;
+    public bool RunStillLost => Globals.menu.gameOverScreen.ActiveSelf && lostOn.Is(Globals.level.currentRow);
 
     /// <summary>The service's callback.</summary>
     public void Report(ShowResult result)

@@ -38,7 +38,8 @@ internal sealed class Autoplayer
     private int waitFrames;
     private int framesOnCompleteScreen;
     private float lastPlannedBounce = -1f;
-    private Row? lastPlannedRow;
+    // Noted in its life: a cleared level's row is made again into a row of the next.
+    private ComponentLife<Row> lastPlannedRow;
     private int playFrames;
     private int lossAttempts;
 
@@ -106,7 +107,7 @@ internal sealed class Autoplayer
             var bounceStart = Clock.GameTime - progress / Player.JumpSpeed;
             if (MathF.Abs(bounceStart - lastPlannedBounce) < 0.01f) return;
             lastPlannedBounce = bounceStart;
-            lastPlannedRow = row;
+            lastPlannedRow = new(row);
             var landing = Clock.GameTime + (1f - progress) / Player.JumpSpeed;
             var loseNow = LosesOnPurpose && playFrames >= PlayFramesBeforeALoss && lossAttempts < MaxLossAttempts && Globals.menu.btnRewarded.Node.ActiveSelf;
             if (loseNow && planner.HazardSlide(landing) is { } ontoHazard)
@@ -118,10 +119,10 @@ internal sealed class Autoplayer
             }
             Slide(engine, BestSlide(0, landing), MaxSlidePerFrame);
         }
-        else if (row != lastPlannedRow)
+        else if (!lastPlannedRow.Is(row))
         {
             // Falling towards a new row: steer a passage or a safe landing under the ball.
-            lastPlannedRow = row;
+            lastPlannedRow = new(row);
             var drop = row is null ? 0f : player.Node.Position.Y - Player.RayLength - row.Node.Position.Y;
             var arrival = Clock.GameTime + MathF.Max(0f, drop) / BoardAhead.FallPerSecond;
             Slide(engine, BestSlide(player.FlownCounter, arrival), MaxSlidePerFrameFalling);

@@ -13,14 +13,19 @@ public sealed partial class Level
     {
         var thresholds = new GenerationThresholds(Globals.currentLevel);
         var count = (int)Numeric.Interpolate(22f, 64f, Globals.currentLevel / 30f);
+        KeepPieceArraysOfClearedRows();
         rows = new Row[count];
         rowCounter = 0;
-        rows[0] = CreateStartPlatform();
+        // The row nodes all at once, then row by row its Row and its pieces, in the order a row
+        // made whole before the next one gets them.
+        var first = ActiveScene.CreateHolders(rowContainer, count, static id => RowName(id));
+        var holders = rowContainer.Children;
+        rows[0] = CreateStartPlatform(holders[first]);
 
         for (var id = 1; id < count; id++)
         {
-            var row = CreateRowContainer(id, new Vector3(0f, id * -RowSpacing + StartRowY, 0f));
-            row.elements = new RowElement[4];
+            var row = FillRowContainer(holders[first + id], id, new Vector3(0f, id * -RowSpacing + StartRowY, 0f));
+            row.elements = spareRowArrays.Count > 0 ? spareRowArrays.Pop() : new RowElement[4];
             for (var k = 0; k < 4; k++)
             {
                 var x = 2f * k - 2f;
@@ -50,9 +55,11 @@ public sealed partial class Level
     }
 
     /// <summary>Row 0: one standard piece without hazards, in the top colour.</summary>
-    public Row CreateStartPlatform()
+    public Row CreateStartPlatform() => CreateStartPlatform(ActiveScene.CreateNodeKeepingSize(RowName(0), rowContainer, Vector3.Zero));
+
+    private Row CreateStartPlatform(Node holder)
     {
-        var row = CreateRowContainer(0, new Vector3(0f, StartRowY, 0f));
+        var row = FillRowContainer(holder, 0, new Vector3(0f, StartRowY, 0f));
         row.elements = new RowElement[1];
         row.elements[0] = CreatePlatform(standard, row.Node, Vector3.Zero);
         row.elements[0].SetColor(Globals.colors.plat1);
@@ -65,6 +72,28 @@ public sealed partial class Level
         var row = node.Add<Row>();
         row.id = id;
         return row;
+    }
+
+    /// <summary>A row node made by the level's build (perhaps a cleared level's, made again) placed and given its Row.</summary>
+    private static Row FillRowContainer(Node holder, int id, Vector3 pos)
+    {
+        holder.LocalPosition = pos;
+        var row = holder.AddReused<Row>();
+        row.id = id;
+        return row;
+    }
+
+    // The piece arrays of the cleared level's rows, for the next level's rows to fill again.
+    private readonly Stack<RowElement[]> spareRowArrays = new();
+
+    /// <summary>
+    /// Takes the arrays of the rows the last clearing destroyed (every four-piece row's) before
+    /// their rows are made again: nothing reads a destroyed row's pieces any more.
+    /// </summary>
+    private void KeepPieceArraysOfClearedRows()
+    {
+        foreach (var old in rows)
+            if (old.IsDestroyed && old.elements.Length == 4 && spareRowArrays.Count < rows.Length) spareRowArrays.Push(old.elements);
     }
 
     /// <summary>Clones the template of a piece type under a parent at a local position.</summary>

@@ -8,7 +8,7 @@ namespace Flimble;
 /// past x = ±4.1 it moves to the other end, flush against its new neighbour, so the strip never
 /// runs out whichever way the rows are dragged.
 /// </summary>
-public sealed class Row : Component
+public sealed class Row : Component, IRecyclable
 {
     /// <summary>A piece wraps once its centre is beyond this distance from the middle of the field.</summary>
     public const float WrapLimit = 4.1f;
@@ -63,6 +63,16 @@ public sealed class Row : Component
             }
             if (!movedLeftEnd) break;
         }
+    }
+
+    /// <summary>A cleared level's row made into a new one: nothing of its last level is left.</summary>
+    void IRecyclable.RecycleFrom(Component template, CloneMap map)
+    {
+        var t = (Row)template;
+        id = t.id;
+        elements = t.elements;
+        onceFlag = t.onceFlag;
+        hideFlag = t.hideFlag;
     }
 
     private static float X(RowElement e) => e.Node.Position.X;

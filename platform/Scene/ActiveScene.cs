@@ -24,4 +24,7 @@ public static class ActiveScene
     /// <inheritdoc cref="Scene.CreateNodeKeepingSize"/>
     public static Node CreateNodeKeepingSize(string name, Node parent, Vector3 localPosition) =>
         Current.CreateNodeKeepingSize(name, parent, localPosition);
+
+    /// <inheritdoc cref="Scene.CreateHolders"/>
+    public static int CreateHolders(Node parent, int count, Func<int, string> nameOf) => Current.CreateHolders(parent, count, nameOf);
 }

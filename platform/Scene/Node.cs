@@ -45,6 +45,14 @@ public sealed class Node
     /// <summary>True for the top node of a clone: once destroyed, the scene may keep it to make the next copy of its template.</summary>
     internal bool IsCloneRoot;
 
+    /// <summary>True for a node made by <see cref="Scene.CreateHolders"/>: once destroyed, the scene may make it again.</summary>
+    internal bool IsHolder;
+
+    // A reused holder's component, set aside until AddReused gives it its new life.
+    private Component[]? setAside;
+    // A holder's children arrays, filled again from one life to the next; null for other nodes.
+    private ChildArrays? childArrays;
+
     internal Node(Scene scene, string name)
     {
         Scene = scene;
@@ -172,6 +180,27 @@ public sealed class Node
 
     public T Add<T>() where T : Component, new() => (T)Add(new T());
 
+    /// <summary>
+    /// Attaches a new <typeparamref name="T"/>, as <see cref="Add{T}"/> does; on a holder the
+    /// scene made again from a destroyed one, its old component is made a new one in place.
+    /// </summary>
+    public T AddReused<T>() where T : Component, IRecyclable, new()
+    {
+        var kept = setAside;
+        setAside = null;
+        if (kept is not [T old, ..] || components.Length != 0 || IsDestroyed) return Add<T>();
+        var fresh = Pristine<T>.Instance;
+        old.ResetEngineFieldsFrom(fresh);
+        var map = CloneMap.Rent();
+        try { ((IRecyclable)old).RecycleFrom(fresh, map); }
+        finally { CloneMap.Return(map); }
+        // Still attached to this node: the array it was kept in is the node's again, unless
+        // more came after it in its last life (a row's hider), which go with that life.
+        components = kept.Length == 1 ? kept : [old];
+        Scene.Register(old);
+        return old;
+    }
+
     public Component Add(Component component)
     {
         if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed");
@@ -287,7 +316,18 @@ public sealed class Node
         top.SurvivesSceneLoads = true;
     }
 
-    internal void AddChildDirect(Node child) => children = [.. children, child];
+    internal void AddChildDirect(Node child)
+    {
+        if (childArrays is null)
+        {
+            children = [.. children, child];
+            return;
+        }
+        var grown = childArrays.Take(children.Length + 1);
+        Array.Copy(children, grown, children.Length);
+        grown[^1] = child;
+        children = grown;
+    }
 
     internal void SetChildrenDirect(Node[] nodes) => children = nodes;
 
@@ -326,6 +366,31 @@ public sealed class Node
         return own;
     }
 
+    /// <summary>
+    /// A new holder, or a destroyed one made again what a new node is: named, at the parent's
+    /// origin at the given scale, switched on, layer 0, without children or components. Its
+    /// first component is set aside for <see cref="AddReused{T}"/>.
+    /// </summary>
+    internal void MakeHolder(string name, Vector3 scale)
+    {
+        Name = name;
+        SetLocalDirect(Vector3.Zero, scale, true, 0);
+        childArrays ??= new ChildArrays();
+        childArrays.BeginLife();
+        if (!IsDestroyed) return;
+        IsDestroyed = false;
+        activeInHierarchy = true;
+        worldPosition = Vector3.Zero;
+        worldScale = Vector3.One;
+        CloneSlot = 0;
+        ActivationCount = 0;
+        SurvivesSceneLoads = false;
+        children = [];
+        Scene.NoteNodeCreated();
+        setAside = components;
+        components = [];
+    }
+
     /// <summary>Gives a reused node back its own components, which are still attached to it.</summary>
     internal void ReattachAll(Component[] all) => components = all;
 
@@ -339,7 +404,7 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
-        if (Parent is null) Scene.RemoveRoot(this); else Parent.children = Without(Parent.children, this);
+        if (Parent is null) Scene.RemoveRoot(this); else Parent.RemoveChildDirect(this);
         Parent = null;
     }
 
@@ -430,6 +495,21 @@ public sealed class Node
             worldPosition = Parent.worldPosition + localPosition * Parent.worldScale;
         }
         worldDirty = false;
+    }
+
+    private void RemoveChildDirect(Node child)
+    {
+        if (childArrays is null)
+        {
+            children = Without(children, child);
+            return;
+        }
+        var i = Array.IndexOf(children, child);
+        if (i < 0) return;
+        var rest = childArrays.Take(children.Length - 1);
+        Array.Copy(children, rest, i);
+        Array.Copy(children, i + 1, rest, i, rest.Length - i);
+        children = rest;
     }
 
     internal static Node[] Without(Node[] nodes, Node node)

@@ -34,6 +34,8 @@ public sealed partial class Scene
             destroyedClones.Add(node);
             return;
         }
+        // A holder's children (a row's pieces) are clones of their own.
+        if (node.IsHolder) destroyedHolders.Add(node);
         foreach (var child in node.ChildArray) NoteDestroyedClones(child);
     }
 
@@ -54,6 +56,7 @@ public sealed partial class Scene
             stack.Push(root);
         }
         destroyedClones.Clear();
+        KeepDestroyedHolders();
     }
 
     private static bool StillCopyOf(Node copy, Node template)
@@ -80,5 +83,6 @@ public sealed partial class Scene
     {
         destroyedClones.Clear();
         keptClones.Clear();
+        ForgetKeptHolders();
     }
 }

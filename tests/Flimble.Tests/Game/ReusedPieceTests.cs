@@ -7,9 +7,10 @@ using Flimble.Platform;
 namespace Flimble.Tests.Game;
 
 /// <summary>
-/// A cleared level's pieces are made again into the next level's. A piece made from a cleared
-/// one must be, field by field, what a new copy of its template is, whatever its last life did
-/// to it: hidden, faded, recoloured, its dark blocks on, its colliders off, its parts moved.
+/// A cleared level's pieces and rows are made again into the next level's. A piece made from a
+/// cleared one must be, field by field, what a new copy of its template is, whatever its last
+/// life did to it: hidden, faded, recoloured, its dark blocks on, its colliders off, its parts
+/// moved; a row likewise what a new row is, and never taken for the row it was.
 /// </summary>
 public class ReusedPieceTests
 {
@@ -38,6 +39,94 @@ public class ReusedPieceTests
             Assert.Same(piece, again);
             Assert.Equal(asNew, Describe(again));
         }
+    }
+
+    [Fact]
+    public void A_cleared_levels_rows_become_rows_of_the_next_that_are_field_for_field_new_ones()
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        var level = Globals.level;
+        // No compaction since the first level was cleared: nothing is kept, the rows are new.
+        level.Clear();
+        var asNew = BuildRows(level);
+        var first = level.rows;
+        // Every other row as a row passed in play: handed to a hider, which goes with its life.
+        for (var r = 0; r < first.Length; r += 2) first[r].HideElements();
+        foreach (var row in first) SpoilRow(row);
+        level.Clear();
+        game.Scene.Compact();
+
+        var again = BuildRows(level);
+        Assert.All(level.rows, row => Assert.Contains(row, first));
+        Assert.Equal(asNew, again);
+    }
+
+    /// <summary>A level built from a fixed seed, its row nodes and their rows described as Describe does a piece.</summary>
+    private static List<string> BuildRows(Level level)
+    {
+        Numeric.Seed(77);
+        level.Generate();
+        var places = new Dictionary<object, string>(ReferenceEqualityComparer.Instance) { [level.rowContainer] = "container" };
+        for (var r = 0; r < level.rows.Length; r++)
+        {
+            var node = level.rows[r].Node;
+            places[node] = $"row {r}";
+            places[level.rows[r]] = $"row {r} component";
+            for (var k = 0; k < node.Children.Count; k++)
+            {
+                places[node.Children[k]] = $"row {r} piece {k}";
+                places[node.Children[k].Require<RowElement>()] = $"row {r} element {k}";
+            }
+        }
+        var firstSerial = level.rows[0].Serial;
+        var lines = new List<string>();
+        foreach (var row in level.rows)
+        {
+            // The node's store of children arrays for its next life is bookkeeping, not state.
+            lines.Add($"{places[row.Node]}: " + Fields(row.Node, places, firstSerial).Replace(ChildArraysField(row.Node, places, firstSerial), ""));
+            lines.Add($"{places[row]}: {Fields(row, places, firstSerial)}");
+        }
+        return lines;
+    }
+
+    private static string ChildArraysField(Node node, Dictionary<object, string> places, long firstSerial) =>
+        "childArrays=" + Value(typeof(Node).GetField("childArrays", Instance)!.GetValue(node), places, firstSerial);
+
+    private static void SpoilRow(Row row)
+    {
+        var node = row.Node;
+        node.Name += "~";
+        node.LocalPosition += new Vector3(0.5f, 0.25f, 1f);
+        node.LocalScale *= 3f;
+        node.Layer = 7;
+        node.SetActive(!node.ActiveSelf);
+        row.Enabled = false;
+        foreach (var field in typeof(Row).GetFields(Instance))
+            field.SetValue(row, Changed(field.GetValue(row)));
+    }
+
+    [Fact]
+    public void A_break_asked_for_a_lost_run_does_not_take_a_later_run_on_the_same_row_object_for_it()
+    {
+        using var game = new HeadlessGame();
+        game.Step();
+        var level = Globals.level;
+        level.GameOver();
+        var asked = new PendingBreak(_ => { }, deadline: float.MaxValue);
+        var lostOn = level.currentRow;
+        Assert.True(asked.RunStillLost);
+
+        // Two restarts later the row the run was lost on has been made again into this run's first row.
+        for (var i = 0; i < 2; i++)
+        {
+            Globals.menu.RestartGame();
+            game.Scene.Compact();
+            game.Step();
+        }
+        level.GameOver();
+        Assert.Same(lostOn, level.currentRow);
+        Assert.False(asked.RunStillLost);
     }
 
     /// <summary>What a life in play may leave behind, and more: every field of every part changed.</summary>

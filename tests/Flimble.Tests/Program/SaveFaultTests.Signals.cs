@@ -93,8 +93,10 @@ public sealed partial class SaveFaultTests
         DirectoryInfo? temp = null;
         WaitFor("the temporary file's name to be free for a folder", () =>
         {
+            // The save's temporary file may be there when the folder is tried and renamed away
+            // before anything could look: any refusal is tried again until the wait runs out.
             try { temp = Directory.CreateDirectory(tempPath); }
-            catch (IOException) when (File.Exists(tempPath)) { }
+            catch (IOException) { }
             return temp is not null;
         });
         WaitFor("a save to fail", () => game.Output.Contains("prefs: could not save", StringComparison.Ordinal));

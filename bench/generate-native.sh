@@ -8,6 +8,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out=artifacts/bench-native/generate
 echo "publishing the level builds ahead of time (Release, linux-x64)..."
-dotnet publish bench/Flimble.NativeBench/Flimble.NativeBench.csproj -c Release -r linux-x64 -o "$out" -nologo -v quiet >/dev/null \
+# Without build servers: the compiler and MSBuild nodes a publish leaves behind go on working for
+# a while after it, and the builds measured next would share the machine with them.
+dotnet publish bench/Flimble.NativeBench/Flimble.NativeBench.csproj -c Release -r linux-x64 -o "$out" -nologo -v quiet --disable-build-servers >/dev/null \
   || { echo "generate-native: the native build failed (it needs clang and zlib1g-dev)" >&2; exit 1; }
 exec "$out/Flimble.NativeBench" "$@"

@@ -39,7 +39,7 @@ if ! $inner; then
   command -v xvfb-run >/dev/null || { echo "native-pairs: needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri)" >&2; exit 1; }
   if [ ! -x "$bare" ]; then
     echo "publishing the bare window ahead of time (Release, linux-x64)..."
-    dotnet publish bench/Flimble.BareWindow/Flimble.BareWindow.csproj -c Release -r linux-x64 -o artifacts/bench-native/bare -nologo -v quiet >/dev/null \
+    dotnet publish bench/Flimble.BareWindow/Flimble.BareWindow.csproj -c Release -r linux-x64 -o artifacts/bench-native/bare -nologo -v quiet --disable-build-servers >/dev/null \
       || { echo "native-pairs: the bare window does not build" >&2; exit 1; }
   fi
   exec xvfb-run -a bash "$0" --inner --rounds "$rounds" "${builds[@]}"

@@ -353,14 +353,7 @@ public sealed class Node
     {
         Name = template.Name;
         SetLocalDirect(template.localPosition, template.localScale, template.activeSelf, template.layer);
-        IsDestroyed = false;
-        activeInHierarchy = true;
-        worldPosition = Vector3.Zero;
-        worldScale = Vector3.One;
-        CloneSlot = 0;
-        ActivationCount = 0;
-        SurvivesSceneLoads = false;
-        Scene.NoteNodeCreated();
+        ComeBackAsNew();
         var own = components;
         components = [];
         return own;
@@ -378,6 +371,15 @@ public sealed class Node
         childArrays ??= new ChildArrays();
         childArrays.BeginLife();
         if (!IsDestroyed) return;
+        ComeBackAsNew();
+        children = [];
+        setAside = components;
+        components = [];
+    }
+
+    /// <summary>A destroyed node's own state set back to a node's just made, and counted as made.</summary>
+    private void ComeBackAsNew()
+    {
         IsDestroyed = false;
         activeInHierarchy = true;
         worldPosition = Vector3.Zero;
@@ -385,10 +387,7 @@ public sealed class Node
         CloneSlot = 0;
         ActivationCount = 0;
         SurvivesSceneLoads = false;
-        children = [];
         Scene.NoteNodeCreated();
-        setAside = components;
-        components = [];
     }
 
     /// <summary>Gives a reused node back its own components, which are still attached to it.</summary>

@@ -30,11 +30,8 @@ bare=artifacts/bench-native/bare/Flimble.BareWindow
 
 if ! $inner; then
   command -v xvfb-run >/dev/null || { echo "native-footprint: needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri)" >&2; exit 1; }
-  if [ ! -x "$game" ] || [ ! -x "$bare" ]; then
-    echo "publishing the game and the bare window ahead of time (Release, linux-x64)..."
-    dotnet publish host/Flimble.csproj -c Release -r linux-x64 -o artifacts/bench-native/game -nologo -v quiet --disable-build-servers >/dev/null || { echo "native-footprint: the native game does not build" >&2; exit 1; }
-    dotnet publish bench/Flimble.BareWindow/Flimble.BareWindow.csproj -c Release -r linux-x64 -o artifacts/bench-native/bare -nologo -v quiet --disable-build-servers >/dev/null || { echo "native-footprint: the bare window does not build" >&2; exit 1; }
-  fi
+  echo "publishing the game and the bare window ahead of time (Release, linux-x64)..."
+  bench/publish-native.sh game bare
   exec xvfb-run -a bash "$0" --inner --after "$after"
 fi
 

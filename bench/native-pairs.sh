@@ -8,8 +8,8 @@
 #   bench/native-pairs.sh [--rounds N] NAME=DIR [NAME=DIR ...]
 #
 # Each DIR holds a published game (`dotnet publish host/Flimble.csproj -c Release -r linux-x64
-# -o DIR`). The bare window is the one `bench/window-bench.sh --native` publishes into
-# artifacts/bench-native/bare/ (published here when missing). Prints, per program, the median time
+# -o DIR`). The bare window is published first into artifacts/bench-native/bare/
+# (bench/publish-native.sh), as `bench/window-bench.sh --native` does. Prints, per program, the median time
 # from process start to the first frame and the median peak memory (VmHWM), then, per build, the
 # per-round ratios to the bare window and to the first build (minimum / median / maximum).
 set -euo pipefail
@@ -37,11 +37,8 @@ done
 bare=artifacts/bench-native/bare/Flimble.BareWindow
 if ! $inner; then
   command -v xvfb-run >/dev/null || { echo "native-pairs: needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri)" >&2; exit 1; }
-  if [ ! -x "$bare" ]; then
-    echo "publishing the bare window ahead of time (Release, linux-x64)..."
-    dotnet publish bench/Flimble.BareWindow/Flimble.BareWindow.csproj -c Release -r linux-x64 -o artifacts/bench-native/bare -nologo -v quiet --disable-build-servers >/dev/null \
-      || { echo "native-pairs: the bare window does not build" >&2; exit 1; }
-  fi
+  echo "publishing the bare window ahead of time (Release, linux-x64)..."
+  bench/publish-native.sh bare
   exec xvfb-run -a bash "$0" --inner --rounds "$rounds" "${builds[@]}"
 fi
 

@@ -55,8 +55,9 @@ internal static class GameRunner
         };
         if (host is WindowHost window) window.Open("Flimble");
 
-        IAudioDevice audio = options.Headless ? new SilentAudioDevice() : new RaylibAudioDevice(new ConsoleLogSink());
-        if (!options.Headless && !audio.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
+        // The window's sound device is opened once the window is up (see LateAudioDevice).
+        var lateSound = options.Headless ? null : new LateAudioDevice();
+        IAudioDevice audio = lateSound ?? (IAudioDevice)new SilentAudioDevice();
 
         // A signal (a logout, Ctrl+C, the terminal closed) ends the game as a quit does, its last save included.
         using var signals = new QuitSignals();
@@ -84,12 +85,19 @@ internal static class GameRunner
                 FrameStats = options.FrameStats,
                 UnlimitedFrameRate = options.UnlimitedFrameRate,
                 BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
+                OnceWindowOpen = lateSound is null ? null : () => OpenSound(lateSound),
             });
 
             if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);
         }
         finally { signals.Closed(); }
         return signals.ExitCode;
+    }
+
+    private static void OpenSound(LateAudioDevice sound)
+    {
+        sound.Attach(new RaylibAudioDevice(new ConsoleLogSink()));
+        if (!sound.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
     }
 
     private static void WriteSceneDump(Scene scene, string path)

@@ -17,6 +17,13 @@ public sealed class HostRunOptions
     /// <summary>Window host: no frame limit, whatever rate the game asks for, so a frame lasts only as long as stepping and drawing it takes.</summary>
     public bool UnlimitedFrameRate { get; init; }
 
+    /// <summary>
+    /// Called once on the thread that runs the host, as soon as the window is open and while the
+    /// first frames are drawn (before the first frame where there is no window): for work the
+    /// game can start without, kept out of the window's way while it opens.
+    /// </summary>
+    public Action? OnceWindowOpen { get; init; }
+
     /// <summary>Called once per frame before the engine steps (the autoplayer scripts touches here).</summary>
     public Action<Engine>? BeforeFrame { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using RL = Raylib_cs;
 
 namespace Flimble.Platform;
@@ -11,7 +12,8 @@ namespace Flimble.Platform;
 /// a software OpenGL a fifth of a second, nearly all of it in native code, and meanwhile the main
 /// thread builds the game instead of waiting. The game still runs on one thread, this one, from
 /// its first frame to its last. Elsewhere (macOS wants windows on the main thread) the window
-/// opens and the game runs on the thread that asks.
+/// opens and the game runs on the thread that asks. The main thread, once the window is open, does
+/// what <see cref="HostRunOptions.OnceWindowOpen"/> kept out of the window's way, and then waits.
 ///
 /// This class opens and closes the window; the frames are <see cref="WindowFrameLoop"/>'s, the
 /// display is checked by <see cref="X11DisplayCheck"/>, and the wait for the window is spent in
@@ -89,12 +91,12 @@ public sealed class WindowHost : IHost
         // workers of its own, which need no window.
         var renderer = new SceneRenderer(engine.LogSink);
         renderer.Prefetch(engine.Scene);
-        if (windowThread is not { } thread) return RunHere(engine, options, renderer);
+        if (windowThread is not { } thread) return RunHere(engine, options, renderer, options.OnceWindowOpen);
         windowThread = null;
         StartupWarmUp.CompileUntil(opening!, engine.Scene);
         try
         {
-            return thread.Invoke(() =>
+            var game = thread.Post(() =>
             {
                 try
                 {
@@ -107,8 +109,12 @@ public sealed class WindowHost : IHost
                     renderer.Dispose();
                     throw;
                 }
-                return RunHere(engine, options, renderer);
+                return RunHere(engine, options, renderer, beforeFrames: null);
             });
+            var failure = RunOnceOpen(options.OnceWindowOpen, opening!);
+            var frames = game.GetAwaiter().GetResult();
+            failure?.Throw();
+            return frames;
         }
         finally
         {
@@ -117,11 +123,40 @@ public sealed class WindowHost : IHost
         }
     }
 
-    private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer)
+    /// <summary>
+    /// The main thread's part while the window's thread runs the game: it waits for the window and
+    /// then does what was kept out of the window's way. What that throws is kept for when the game
+    /// has ended, since leaving now would end the process under the running game.
+    /// </summary>
+    private static ExceptionDispatchInfo? RunOnceOpen(Action? once, Task opening)
+    {
+        if (once is null) return null;
+        try
+        {
+            opening.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The window never opened: the game's job reports why.
+            return null;
+        }
+        try
+        {
+            once();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer, Action? beforeFrames)
     {
         if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         try
         {
+            beforeFrames?.Invoke();
             return WindowFrameLoop.Run(engine, options, renderer, desktop!);
         }
         finally

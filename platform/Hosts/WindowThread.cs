@@ -36,12 +36,22 @@ internal sealed class WindowThread
         return done.Task;
     }
 
-    /// <summary>Runs the job on the thread and waits for it; what it throws is thrown here.</summary>
-    public T Invoke<T>(Func<T> job)
+    /// <summary>Runs the job on the thread; the task ends with its result, or with what it threw.</summary>
+    public Task<T> Post<T>(Func<T> job)
     {
-        T result = default!;
-        Post(() => result = job()).GetAwaiter().GetResult();
-        return result;
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        jobs.Add(() =>
+        {
+            try
+            {
+                done.SetResult(job());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
     }
 
     public void Finish() => jobs.CompleteAdding();

@@ -46,18 +46,49 @@ public class WindowHostSmokeTests
             var voice = BuildScene(engine);
             engine.Scene.Load();
 
+            var onceOpen = new List<int>();
             var frames = new WindowHost().Run(engine, new HostRunOptions
             {
                 Frames = 100,
                 ScreenshotPath = shot,
                 Title = "Flimble smoke test",
                 BeforeFrame = e => { if (e.Clock.FrameCount == 10) voice.Play(); },
+                OnceWindowOpen = () => onceOpen.Add(Environment.CurrentManagedThreadId),
             });
 
             Assert.Equal(100, frames);
+            Assert.Equal([Environment.CurrentManagedThreadId], onceOpen);
             Assert.True(File.Exists(shot), "no screenshot was written");
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("screenshot", StringComparison.Ordinal));
             CheckPixels(engine, shot);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void What_fails_once_the_window_is_open_is_reported_after_the_game_has_run_to_its_end()
+    {
+        WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
+
+        var folder = Directory.CreateTempSubdirectory("flimble-window-");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataDirectory = folder.FullName, LogSink = new MemoryLogSink(), ThrowFaults = true });
+            BuildScene(engine);
+            engine.Scene.Load();
+
+            var failure = Assert.Throws<InvalidOperationException>(() => new WindowHost().Run(engine, new HostRunOptions
+            {
+                Frames = 20,
+                Title = "Flimble smoke test",
+                OnceWindowOpen = () => throw new InvalidOperationException("no sound"),
+            }));
+
+            Assert.Equal("no sound", failure.Message);
+            Assert.Equal(20, engine.Clock.FrameCount);
         }
         finally
         {

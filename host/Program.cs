@@ -55,7 +55,7 @@ internal static class GameRunner
         };
         if (host is WindowHost window) window.Open("Flimble");
 
-        // The window's sound device is opened once the window is up (see LateAudioDevice).
+        // The window's sound device is opened once the first frame is out (see LateAudioDevice).
         var lateSound = options.Headless ? null : new LateAudioDevice();
         IAudioDevice audio = lateSound ?? (IAudioDevice)new SilentAudioDevice();
 
@@ -85,7 +85,7 @@ internal static class GameRunner
                 FrameStats = options.FrameStats,
                 UnlimitedFrameRate = options.UnlimitedFrameRate,
                 BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
-                OnceWindowOpen = lateSound is null ? null : () => OpenSound(lateSound),
+                AfterFirstFrame = lateSound is null ? null : () => OpenSound(lateSound),
             });
 
             if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);

@@ -10,7 +10,7 @@ public sealed class HeadlessHost : IHost
 
     public long Run(Engine engine, HostRunOptions options)
     {
-        options.OnceWindowOpen?.Invoke();
+        options.AfterFirstFrame?.Invoke();
         long frames = 0;
         while ((options.Frames is null || frames < options.Frames) && !engine.QuitRequested)
         {

@@ -18,11 +18,11 @@ public sealed class HostRunOptions
     public bool UnlimitedFrameRate { get; init; }
 
     /// <summary>
-    /// Called once on the thread that runs the host, as soon as the window is open and while the
-    /// first frames are drawn (before the first frame where there is no window): for work the
-    /// game can start without, kept out of the window's way while it opens.
+    /// Called once on the thread that runs the host, for work the game can start without: where
+    /// the window runs the game on a thread of its own, once the first frame is on the screen
+    /// and while the next ones are drawn; elsewhere, and headless, before the first frame.
     /// </summary>
-    public Action? OnceWindowOpen { get; init; }
+    public Action? AfterFirstFrame { get; init; }
 
     /// <summary>Called once per frame before the engine steps (the autoplayer scripts touches here).</summary>
     public Action<Engine>? BeforeFrame { get; init; }

@@ -4,9 +4,11 @@ namespace Flimble.Platform;
 
 /// <summary>
 /// A sound device the game starts with before the real one is open, so that opening the real
-/// one can wait until the window is up. Opening a sound device loads the sound server's client
-/// and ALSA, a dozen libraries or more, and while the window opens those loads take turns at the
-/// dynamic loader's lock with the window's own: the window came up several milliseconds later.
+/// one can wait until the first frame is on the screen. Opening a sound device loads the sound
+/// server's client and ALSA, some fifteen libraries, and done beside the window's opening it made
+/// the window open some 7 ms later; done beside the first frame, that frame took as much longer
+/// (the window's own libraries and the software renderer's first compiled shaders are loaded and
+/// mapped at the same time). The frames after the first leave the processor idle most of the time.
 ///
 /// <see cref="Attach"/> hands over the opened device from any thread; the game's thread takes it
 /// at the end of its next frame (<see cref="Update"/>), sets the volume on it and starts what was

@@ -39,12 +39,13 @@ internal static class WindowFrameLoop
     private static int screenshotCounter;
 
     /// <summary>Runs the frames and returns how many ran; the figures, when asked for, go to standard error.</summary>
-    public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop)
+    /// <param name="firstFrameShown">Called once the first frame is on the screen.</param>
+    public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop, Action? firstFrameShown = null)
     {
         var figures = options.FrameStats ? new FrameFigures() : null;
         try
         {
-            return Loop(engine, options, renderer, desktop, figures);
+            return Loop(engine, options, renderer, desktop, figures, firstFrameShown);
         }
         finally
         {
@@ -52,7 +53,7 @@ internal static class WindowFrameLoop
         }
     }
 
-    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop, FrameFigures? figures)
+    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop, FrameFigures? figures, Action? firstFrameShown)
     {
         var targetFps = -1;
         var clock = Stopwatch.StartNew();
@@ -101,6 +102,7 @@ internal static class WindowFrameLoop
             }
             EndFrame(pacer);
             figures?.FrameDrawn();
+            if (frames == 1) firstFrameShown?.Invoke();
         }
 
         // Closed from the window: what it showed last is drawn once more for the screenshot.

@@ -12,8 +12,8 @@ namespace Flimble.Platform;
 /// a software OpenGL a fifth of a second, nearly all of it in native code, and meanwhile the main
 /// thread builds the game instead of waiting. The game still runs on one thread, this one, from
 /// its first frame to its last. Elsewhere (macOS wants windows on the main thread) the window
-/// opens and the game runs on the thread that asks. The main thread, once the window is open, does
-/// what <see cref="HostRunOptions.OnceWindowOpen"/> kept out of the window's way, and then waits.
+/// opens and the game runs on the thread that asks. Once the first frame is out, the main thread
+/// does what <see cref="HostRunOptions.AfterFirstFrame"/> kept out of the window's way, and waits.
 ///
 /// This class opens and closes the window; the frames are <see cref="WindowFrameLoop"/>'s, the
 /// display is checked by <see cref="X11DisplayCheck"/>, and the wait for the window is spent in
@@ -91,11 +91,16 @@ public sealed class WindowHost : IHost
         // workers of its own, which need no window.
         var renderer = new SceneRenderer(engine.LogSink);
         renderer.Prefetch(engine.Scene);
-        if (windowThread is not { } thread) return RunHere(engine, options, renderer, options.OnceWindowOpen);
+        if (windowThread is not { } thread)
+        {
+            options.AfterFirstFrame?.Invoke();
+            return RunHere(engine, options, renderer, firstFrameShown: null);
+        }
         windowThread = null;
         StartupWarmUp.CompileUntil(opening!, engine.Scene);
         try
         {
+            var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var game = thread.Post(() =>
             {
                 try
@@ -109,9 +114,9 @@ public sealed class WindowHost : IHost
                     renderer.Dispose();
                     throw;
                 }
-                return RunHere(engine, options, renderer, beforeFrames: null);
+                return RunHere(engine, options, renderer, () => shown.TrySetResult());
             });
-            var failure = RunOnceOpen(options.OnceWindowOpen, opening!);
+            var failure = RunAfterFirstFrame(options.AfterFirstFrame, shown.Task, game);
             var frames = game.GetAwaiter().GetResult();
             failure?.Throw();
             return frames;
@@ -124,25 +129,19 @@ public sealed class WindowHost : IHost
     }
 
     /// <summary>
-    /// The main thread's part while the window's thread runs the game: it waits for the window and
-    /// then does what was kept out of the window's way. What that throws is kept for when the game
-    /// has ended, since leaving now would end the process under the running game.
+    /// The main thread's part while the window's thread runs the game: it waits for the first
+    /// frame and then does what was kept out of the window's way. What that throws is kept for
+    /// when the game has ended, since leaving now would end the process under the running game.
     /// </summary>
-    private static ExceptionDispatchInfo? RunOnceOpen(Action? once, Task opening)
+    private static ExceptionDispatchInfo? RunAfterFirstFrame(Action? work, Task shown, Task game)
     {
-        if (once is null) return null;
+        if (work is null) return null;
+        // A game that ends without a frame (the window did not open) reports why itself.
+        Task.WaitAny(shown, game);
+        if (!shown.IsCompleted) return null;
         try
         {
-            opening.Wait();
-        }
-        catch (AggregateException)
-        {
-            // The window never opened: the game's job reports why.
-            return null;
-        }
-        try
-        {
-            once();
+            work();
             return null;
         }
         catch (Exception e)
@@ -151,13 +150,12 @@ public sealed class WindowHost : IHost
         }
     }
 
-    private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer, Action? beforeFrames)
+    private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer, Action? firstFrameShown)
     {
         if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         try
         {
-            beforeFrames?.Invoke();
-            return WindowFrameLoop.Run(engine, options, renderer, desktop!);
+            return WindowFrameLoop.Run(engine, options, renderer, desktop!, firstFrameShown);
         }
         finally
         {

@@ -46,18 +46,18 @@ public class WindowHostSmokeTests
             var voice = BuildScene(engine);
             engine.Scene.Load();
 
-            var onceOpen = new List<int>();
+            var afterFirstFrame = new List<int>();
             var frames = new WindowHost().Run(engine, new HostRunOptions
             {
                 Frames = 100,
                 ScreenshotPath = shot,
                 Title = "Flimble smoke test",
                 BeforeFrame = e => { if (e.Clock.FrameCount == 10) voice.Play(); },
-                OnceWindowOpen = () => onceOpen.Add(Environment.CurrentManagedThreadId),
+                AfterFirstFrame = () => afterFirstFrame.Add(Environment.CurrentManagedThreadId),
             });
 
             Assert.Equal(100, frames);
-            Assert.Equal([Environment.CurrentManagedThreadId], onceOpen);
+            Assert.Equal([Environment.CurrentManagedThreadId], afterFirstFrame);
             Assert.True(File.Exists(shot), "no screenshot was written");
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("screenshot", StringComparison.Ordinal));
             CheckPixels(engine, shot);
@@ -69,7 +69,7 @@ public class WindowHostSmokeTests
     }
 
     [Fact]
-    public void What_fails_once_the_window_is_open_is_reported_after_the_game_has_run_to_its_end()
+    public void What_fails_after_the_first_frame_is_reported_once_the_game_has_run_to_its_end()
     {
         WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
 
@@ -84,7 +84,7 @@ public class WindowHostSmokeTests
             {
                 Frames = 20,
                 Title = "Flimble smoke test",
-                OnceWindowOpen = () => throw new InvalidOperationException("no sound"),
+                AfterFirstFrame = () => throw new InvalidOperationException("no sound"),
             }));
 
             Assert.Equal("no sound", failure.Message);

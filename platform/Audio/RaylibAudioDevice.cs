@@ -48,10 +48,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     /// <param name="log">Where the loss of the device is reported, once.</param>
-    public RaylibAudioDevice(ILogSink? log = null)
+    /// <param name="outputs">
+    /// Asked first whether the system has anywhere for sound to go (the running system's own
+    /// probe when none is given): where it plainly has not, raylib is not asked, and the device is
+    /// silent as after a failed open.
+    /// </param>
+    public RaylibAudioDevice(ILogSink? log = null, ISoundOutputProbe? outputs = null)
     {
         this.log = log;
-        if (RaylibAudioSystem.TryOpen(out threads)) Opened();
+        var somewhereToPlay = (outputs ?? new SystemSoundOutputProbe()).FindOutput() is not null;
+        if (somewhereToPlay && RaylibAudioSystem.TryOpen(out threads)) Opened();
         else state = DeviceState.Silent;
     }
 

@@ -63,7 +63,7 @@ internal sealed class LinuxSoundOutputs(ISoundSystemView system)
         if (system.Variable("PULSE_RUNTIME_PATH") is { Length: > 0 } pulseRuntime) pulse.Add(pulseRuntime + "/native");
         // Without a runtime folder the server keeps its socket in a folder of /tmp, linked from the
         // user's settings (/tmp itself is not listed: on a busy machine it holds thousands of names).
-        if (system.Variable("HOME") is { Length: > 0 } home)
+        if (Home is { } home)
             pulse.AddRange(Entries(home + "/.config/pulse", "").Where(f => f.EndsWith("-runtime", StringComparison.Ordinal)).Select(f => f + "/native"));
         if (pulse.Any(Present)) return "a PulseAudio server";
 
@@ -78,9 +78,9 @@ internal sealed class LinuxSoundOutputs(ISoundSystemView system)
     private string? AlsaSetting()
     {
         // The system's and the user's own files are written by hand, for a reason: each is taken as one.
-        var home = system.Variable("HOME");
-        var configHome = system.Variable("XDG_CONFIG_HOME") is { Length: > 0 } xdg ? xdg : home is { Length: > 0 } ? home + "/.config" : null;
-        string?[] ownFiles = ["/etc/asound.conf", "/usr/etc/asound.conf", home is { Length: > 0 } ? home + "/.asoundrc" : null, configHome is null ? null : configHome + "/alsa/asoundrc"];
+        var home = Home;
+        var configHome = ConfigHome;
+        string?[] ownFiles = ["/etc/asound.conf", "/usr/etc/asound.conf", home is null ? null : home + "/.asoundrc", configHome is null ? null : configHome + "/alsa/asoundrc"];
         if (ownFiles.OfType<string>().FirstOrDefault(IsFile) is { } own) return "ALSA settings in " + own;
 
         // The folders hold what packages drop in: most add devices of their own, which the game
@@ -104,14 +104,17 @@ internal sealed class LinuxSoundOutputs(ISoundSystemView system)
     {
         var files = PulseClientFiles.Concat(Entries("/etc/pulse/client.conf.d", "").Where(f => f.EndsWith(".conf", StringComparison.Ordinal))).ToList();
         if (system.Variable("PULSE_CLIENTCONFIG") is { Length: > 0 } own) files.Add(own);
-        var home = system.Variable("HOME");
-        var configHome = system.Variable("XDG_CONFIG_HOME") is { Length: > 0 } xdg ? xdg : home is { Length: > 0 } ? home + "/.config" : null;
-        if (configHome is not null) files.Add(configHome + "/pulse/client.conf");
-        if (home is { Length: > 0 }) files.Add(home + "/.pulse/client.conf");
+        if (ConfigHome is { } configHome) files.Add(configHome + "/pulse/client.conf");
+        if (Home is { } home) files.Add(home + "/.pulse/client.conf");
         foreach (var file in files.Where(IsFile))
             if (system.Text(file) is not { } text || PulseClientConfig.NamesServer(text)) return "a PulseAudio server set in " + file;
         return null;
     }
+
+    private string? Home => system.Variable("HOME") is { Length: > 0 } home ? home : null;
+
+    /// <summary>Where the user's settings live: XDG_CONFIG_HOME, or ~/.config.</summary>
+    private string? ConfigHome => system.Variable("XDG_CONFIG_HOME") is { Length: > 0 } own ? own : Home is { } home ? home + "/.config" : null;
 
     private bool Set(string variable) => system.Variable(variable) is { Length: > 0 };
 

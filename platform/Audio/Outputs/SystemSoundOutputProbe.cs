@@ -8,12 +8,19 @@ namespace Flimble.Platform;
 /// </summary>
 public sealed class SystemSoundOutputProbe : ISoundOutputProbe
 {
+    private readonly ISoundSystemView system;
+
+    public SystemSoundOutputProbe() : this(new SystemSoundView()) { }
+
+    /// <summary>A probe of the given view of a Linux system (tests).</summary>
+    internal SystemSoundOutputProbe(ISoundSystemView system) => this.system = system;
+
     public string? FindOutput()
     {
         if (!OperatingSystem.IsLinux()) return "the system's own sound service";
         try
         {
-            return new LinuxSoundOutputs(new SystemSoundView()).Find();
+            return new LinuxSoundOutputs(system).Find();
         }
         catch (Exception e)
         {

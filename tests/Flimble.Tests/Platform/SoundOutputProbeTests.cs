@@ -84,6 +84,21 @@ public class SoundOutputProbeTests
     }
 
     [Fact]
+    public void A_look_that_fails_unexpectedly_still_tries_the_device()
+    {
+        var found = new SystemSoundOutputProbe(new FailingSystem()).FindOutput();
+        Assert.NotNull(found);
+    }
+
+    private sealed class FailingSystem : ISoundSystemView
+    {
+        public FileKind Kind(string path) => throw new InvalidOperationException("no file system here");
+        public IReadOnlyList<string>? Names(string folder) => throw new InvalidOperationException("no file system here");
+        public string? Text(string path) => throw new InvalidOperationException("no file system here");
+        public string? Variable(string name) => null;
+    }
+
+    [Fact]
     public void A_device_with_nowhere_to_play_stays_silent_without_asking_raylib_and_closes_at_once()
     {
         var probe = new CountingProbe(null);

@@ -3,7 +3,8 @@ using Flimble.Platform;
 namespace Flimble.Content;
 
 /// <summary>
-/// The game's sound effects, synthesized at start-up so that nothing has to be shipped or loaded.
+/// The game's sound effects, synthesized in code so that nothing has to be shipped or loaded (each
+/// when a sound device first plays it: a game without one never makes them).
 /// Every clip is normalised to the same peak, fades in and out over a few milliseconds so it never
 /// clicks, and uses a fixed noise seed so it sounds the same on every run.
 /// </summary>
@@ -17,7 +18,9 @@ public static class Sounds
     private const float Tau = MathF.PI * 2f;
 
     /// <summary>A soft, round "boop": a sine that drops from about 520 Hz to 330 Hz as it dies away.</summary>
-    public static SoundClip Bounce()
+    public static SoundClip Bounce() => new("bounce", BounceSamples, SampleRate);
+
+    private static float[] BounceSamples()
     {
         var s = Buffer(0.12f);
         var phase = 0f;
@@ -30,14 +33,16 @@ public static class Sounds
             var (sin, cos) = MathF.SinCos(phase);
             s[i] = (sin + 0.36f * sin * cos) * env.Next();
         }
-        return Master("bounce", s, fadeIn: 0.002f, fadeOut: 0.012f);
+        return Master(s, fadeIn: 0.002f, fadeOut: 0.012f);
     }
 
     /// <summary>
     /// A bright, clean chime at E6. It is replayed at rising pitches for a streak, so it keeps to a
     /// sine with one faint octave partial: anything rougher turns shrill when sped up.
     /// </summary>
-    public static SoundClip Bonus()
+    public static SoundClip Bonus() => new("bonus", BonusSamples, SampleRate);
+
+    private static float[] BonusSamples()
     {
         const float freq = 1318.5f;
         var s = Buffer(0.15f);
@@ -47,14 +52,16 @@ public static class Sounds
             var (sin, cos) = MathF.SinCos(Tau * freq * i / SampleRate);
             s[i] = (sin + 0.24f * sin * cos) * env.Next();
         }
-        return Master("bonus", s, fadeIn: 0.0015f, fadeOut: 0.02f);
+        return Master(s, fadeIn: 0.0015f, fadeOut: 0.02f);
     }
 
     /// <summary>
     /// A crunchy smash for breaking through rows at speed: noise, held in steps for grit and
     /// darkened as it decays, over a thump that falls from 120 Hz to 45 Hz.
     /// </summary>
-    public static SoundClip SpeedCrash()
+    public static SoundClip SpeedCrash() => new("speedcrash", SpeedCrashSamples, SampleRate);
+
+    private static float[] SpeedCrashSamples()
     {
         var s = Buffer(0.35f);
         var noise = new Noise(0x5EED_C0DE);
@@ -82,21 +89,23 @@ public static class Sounds
 
             s[i] = 0.6f * debris + 0.75f * thump;
         }
-        return Master("speedcrash", s, fadeIn: 0.002f, fadeOut: 0.03f);
+        return Master(s, fadeIn: 0.002f, fadeOut: 0.03f);
     }
 
     /// <summary>
     /// The sad "wah, wah, waaah": three notes stepping down by semitones from G4, the last one held
     /// and wavering, in a hollow, clarinet-like tone of odd partials.
     /// </summary>
-    public static SoundClip GameOver()
+    public static SoundClip GameOver() => new("gameover", GameOverSamples, SampleRate);
+
+    private static float[] GameOverSamples()
     {
         var s = Buffer(0.6f);
         AddNote(s, 0.00f, 0.16f, 392.0f, vibrato: 0f);
         AddNote(s, 0.16f, 0.16f, 370.0f, vibrato: 0f);
         AddNote(s, 0.32f, 0.28f, 349.2f, vibrato: 0.012f, droop: 0.04f);
         // Held notes sound louder than the short hits at the same peak, so this one is mastered lower.
-        return Master("gameover", s, fadeIn: 0.004f, fadeOut: 0.04f, peak: 0.6f);
+        return Master(s, fadeIn: 0.004f, fadeOut: 0.04f, peak: 0.6f);
 
         static void AddNote(float[] s, float start, float length, float freq, float vibrato, float droop = 0f)
         {
@@ -123,7 +132,9 @@ public static class Sounds
     /// A happy rising arpeggio for reaching the bucket: C5, E5, G5 and C6 struck 90 ms apart, each
     /// ringing on under the next, the top note left to fade.
     /// </summary>
-    public static SoundClip Finish()
+    public static SoundClip Finish() => new("finish", FinishSamples, SampleRate);
+
+    private static float[] FinishSamples()
     {
         var s = Buffer(0.8f);
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
@@ -142,7 +153,7 @@ public static class Sounds
                 s[i] += tone * MathF.Min(1f, n / (0.003f * SampleRate)) * env.Next();
             }
         }
-        return Master("finish", s, fadeIn: 0.002f, fadeOut: 0.06f);
+        return Master(s, fadeIn: 0.002f, fadeOut: 0.06f);
     }
 
     /// <summary>exp(−t / seconds), one sample at a time, by multiplying rather than calling Exp.</summary>
@@ -163,7 +174,7 @@ public static class Sounds
     private static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * SampleRate)];
 
     /// <summary>Scales the clip to the common peak and applies the fades, which end at exactly zero.</summary>
-    private static SoundClip Master(string name, float[] s, float fadeIn, float fadeOut, float peak = Peak)
+    private static float[] Master(float[] s, float fadeIn, float fadeOut, float peak = Peak)
     {
         var inCount = Math.Max(1, (int)(fadeIn * SampleRate));
         for (var i = 0; i < inCount && i < s.Length; i++) s[i] *= i / (float)inCount;
@@ -182,7 +193,7 @@ public static class Sounds
             var gain = peak / loudest;
             for (var i = 0; i < s.Length; i++) s[i] *= gain;
         }
-        return new SoundClip(name, s, SampleRate);
+        return s;
     }
 
     /// <summary>A small xorshift generator: the same seed gives the same crash on every machine.</summary>

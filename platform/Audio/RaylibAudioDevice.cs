@@ -48,10 +48,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     /// <param name="log">Where the loss of the device is reported, once.</param>
-    public RaylibAudioDevice(ILogSink? log = null)
+    /// <param name="outputs">
+    /// Asked first whether the system has anywhere for sound to go (the running system's own
+    /// probe when none is given): where it plainly has not, raylib is not asked, and the device is
+    /// silent as after a failed open.
+    /// </param>
+    public RaylibAudioDevice(ILogSink? log = null, ISoundOutputProbe? outputs = null)
     {
         this.log = log;
-        if (RaylibAudioSystem.TryOpen(out threads)) Opened();
+        var somewhereToPlay = (outputs ?? new SystemSoundOutputProbe()).FindOutput() is not null;
+        if (somewhereToPlay && RaylibAudioSystem.TryOpen(out threads)) Opened();
         else state = DeviceState.Silent;
     }
 
@@ -80,8 +86,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Play(SoundSource source, SoundClip clip, float pitch, float volume)
     {
-        if (!IsAvailable || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
-        var sound = SoundOf(clip);
+        if (!IsAvailable || clip.SampleRate <= 0 || SoundOf(clip) is not { } sound) return;
         if (voices.TryGetValue(source, out var voice))
         {
             RL.Raylib.StopSound(voice.Alias);
@@ -155,9 +160,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    private unsafe RL.Sound SoundOf(SoundClip clip)
+    /// <summary>The clip's sound in the device, loaded the first time; none for a clip without samples.</summary>
+    private unsafe RL.Sound? SoundOf(SoundClip clip)
     {
         if (sounds.TryGetValue(clip, out var sound)) return sound;
+        if (clip.Samples.Length == 0) return null;
         fixed (float* samples = clip.Samples)
         {
             var wave = new RL.Wave
@@ -172,6 +179,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
             sound = RL.Raylib.LoadSoundFromWave(wave);
         }
         sounds[clip] = sound;
+        // Only a new device (after this one is lost) needs them again, and a synthesised clip makes them anew.
+        clip.LetSamplesGo();
         return sound;
     }
 

@@ -1,5 +1,6 @@
 using Flimble.Content;
 using Flimble.Platform;
+using Flimble.Tests.Game;
 
 namespace Flimble.Tests.Content;
 
@@ -55,4 +56,41 @@ public class SoundsTests
     [MemberData(nameof(Names))]
     public void Clip_sounds_the_same_every_time(string name) =>
         Assert.Equal(Make(name).Samples, Make(name).Samples);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Clip_let_go_by_the_device_is_made_again_the_same(string name)
+    {
+        var clip = Make(name);
+        Assert.False(clip.HoldsSamples, $"{name} was synthesised before anything asked for it");
+        var first = clip.Samples;
+
+        clip.LetSamplesGo();
+
+        Assert.False(clip.HoldsSamples);
+        Assert.Equal(first, clip.Samples);
+    }
+
+    [Fact]
+    public void A_clip_given_as_samples_keeps_them()
+    {
+        float[] samples = [0f, 0.5f, 0f];
+        var clip = new SoundClip("given", samples, 44100);
+        clip.LetSamplesGo();
+        Assert.Same(samples, clip.Samples);
+    }
+
+    [Fact]
+    public void A_game_with_nothing_to_play_on_plays_its_sounds_without_making_them()
+    {
+        using var game = new HeadlessGame();
+        var played = new List<SoundPlay>();
+        game.Engine.Audio.Played += played.Add;
+        var player = Globals.player;
+
+        game.StepUntil("a bounce to be played", () => played.Any(p => p.Clip == player.ballSound));
+
+        SoundClip[] clips = [player.ballSound, player.bonusSound, player.speedCrash, player.gameOverSound, player.finishSound];
+        Assert.All(clips, c => Assert.False(c.HoldsSamples, $"{c} was synthesised for a device that cannot play it"));
+    }
 }

@@ -13,6 +13,7 @@ internal sealed unsafe class GlCalls
 {
     public const int Texture2D = 0x0DE1;
     public const int UnpackAlignment = 0x0CF5;
+    public const int PackAlignment = 0x0D05;
     public const int UnsignedByte = 0x1401;
     public const int Red = 0x1903;
     public const int Rg = 0x8227;
@@ -46,6 +47,7 @@ internal sealed unsafe class GlCalls
     private readonly delegate* unmanaged<int, int, int*, void> getTexParameteriv;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
     private readonly delegate* unmanaged<int> getError;
+    private readonly delegate* unmanaged<int, int, int, int, void*, void> getTexImage;
 
     private GlCalls(IntPtr library)
     {
@@ -58,6 +60,7 @@ internal sealed unsafe class GlCalls
         getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)Export(library, "glGetTexParameteriv");
         texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export(library, "glTexImage2D");
         getError = (delegate* unmanaged<int>)Export(library, "glGetError");
+        getTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)Export(library, "glGetTexImage");
     }
 
     /// <summary>The calls, loaded the first time they are asked for; null where they cannot be.</summary>
@@ -99,6 +102,9 @@ internal sealed unsafe class GlCalls
 
     public void TexImage2D(int target, int level, int internalFormat, int width, int height, int format, int type, void* pixels) =>
         texImage2D(target, level, internalFormat, width, height, 0, format, type, pixels);
+
+    /// <summary>Reads one level of the bound texture back, in <paramref name="format"/>'s channels, a byte each.</summary>
+    public void GetTexImage(int target, int level, int format, void* pixels) => getTexImage(target, level, format, UnsignedByte, pixels);
 
     /// <summary>The oldest error recorded since the last look, and clears it (<see cref="NoError"/> when there is none).</summary>
     public int TakeError() => getError();

@@ -11,8 +11,11 @@ namespace Flimble.Platform;
 /// path the first time it builds mipmaps for a pixel format: some 75 ms each for the shape atlas
 /// and the font, a quarter of the game's start-up. Averaging on the CPU takes a few milliseconds,
 /// can run off the main thread, and, rounding as llvmpipe does, gives the very levels it made.
-/// Only sides that are powers of two are halved here (<see cref="Fits"/>); a texture of any other
-/// size goes to the GPU, whose filtering of odd sizes this does not copy.
+/// Textures whose sides are powers of two are halved here (<see cref="Fits"/>); a picture of any
+/// other size goes to the GPU, whose filtering of odd sizes this does not copy. A chain can also
+/// be made of sides that are multiples of <see cref="ExactSide"/> (the font's atlas cut to the rows
+/// its glyphs fill): its first seven levels are exact halvings, and below them, in levels nothing
+/// is drawn from, an odd last row or column is left out of the average.
 /// </summary>
 internal sealed unsafe class MipChain : IDisposable
 {
@@ -48,6 +51,9 @@ internal sealed unsafe class MipChain : IDisposable
         return new ReadOnlySpan<byte>(start, w * h * Channels);
     }
 
+    /// <summary>A side that is a multiple of this is halved exactly through seven levels.</summary>
+    public const int ExactSide = 128;
+
     /// <summary>Whether the chain can be built here: both sides are powers of two.</summary>
     public static bool Fits(int width, int height) =>
         width > 0 && height > 0 && (width & (width - 1)) == 0 && (height & (height - 1)) == 0;
@@ -60,8 +66,9 @@ internal sealed unsafe class MipChain : IDisposable
     }
 
     /// <summary>
-    /// Takes over pixels raylib allocated (an image's data), growing the block to hold the levels
-    /// below: a big block grows in place, so the base is not copied.
+    /// Takes over pixels raylib allocated (an image's data), resizing the block to hold the levels
+    /// below (a big block grows in place, so the base is not copied). The base is the first
+    /// <paramref name="height"/> rows of the block.
     /// </summary>
     public static MipChain Adopt(void* pixels, int width, int height, int channels, RL.PixelFormat format)
     {
@@ -214,8 +221,10 @@ internal sealed unsafe class MipChain : IDisposable
 
     private static void Check(int width, int height)
     {
-        if (!Fits(width, height)) throw new ArgumentException($"{width}×{height} is not a power of two on both sides");
+        if (!Halves(width) || !Halves(height)) throw new ArgumentException($"{width}×{height} is not a power of two or a multiple of {ExactSide} on both sides");
     }
+
+    private static bool Halves(int side) => side > 0 && ((side & (side - 1)) == 0 || side % ExactSide == 0);
 
     private static int CountLevels(int width, int height)
     {

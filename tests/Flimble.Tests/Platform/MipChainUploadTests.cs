@@ -9,17 +9,20 @@ namespace Flimble.Tests.Platform;
 /// </summary>
 public class MipChainUploadTests
 {
-    public static TheoryData<RL.PixelFormat, int, int> Formats => new()
+    public static TheoryData<RL.PixelFormat, int, int, int, int> Formats => new()
     {
         // The shapes' and the font's coverage, raylib's grey and alpha, the scene's own pictures.
-        { RL.PixelFormat.UncompressedGrayscale, 1, GlCalls.Red },
-        { RL.PixelFormat.UncompressedGrayAlpha, 2, GlCalls.Rg },
-        { RL.PixelFormat.UncompressedR8G8B8A8, 4, GlCalls.Rgba },
+        { RL.PixelFormat.UncompressedGrayscale, 1, GlCalls.Red, 16, 8 },
+        { RL.PixelFormat.UncompressedGrayAlpha, 2, GlCalls.Rg, 16, 8 },
+        { RL.PixelFormat.UncompressedR8G8B8A8, 4, GlCalls.Rgba, 16, 8 },
+        // A side that is a multiple of 128 but no power of two, as the font's cut atlas: its
+        // levels end 1×3 and 1×1, where the GPU's count of levels and sizes must agree.
+        { RL.PixelFormat.UncompressedGrayscale, 1, GlCalls.Red, 128, 384 },
     };
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public unsafe void Every_level_reads_back_as_it_was_built(RL.PixelFormat format, int channels, int glFormat)
+    public unsafe void Every_level_reads_back_as_it_was_built(RL.PixelFormat format, int channels, int glFormat, int width, int height)
     {
         WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
@@ -31,9 +34,8 @@ public class MipChainUploadTests
             var gl = GlCalls.Get();
             Assert.NotNull(gl);
 
-            // 16×8 texels of a pattern that differs in every channel, so that a level at the wrong
-            // offset, a channel swapped or a row stride off shows.
-            const int width = 16, height = 8;
+            // A pattern that differs in every channel, so that a level at the wrong offset, a
+            // channel swapped or a row stride off shows.
             var pixels = new byte[width * height * channels];
             for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 37 % 251);
             using var chain = MipChain.Build(pixels, width, height, channels, format);

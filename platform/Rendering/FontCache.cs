@@ -253,12 +253,33 @@ internal sealed class FontCache : IDisposable
         if (!MipChain.Fits(atlas.Width, atlas.Height) || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha)
             return new Rasterised(glyphs, recs, Codepoints.Length, atlas);
         // Raylib's atlas is white with the glyphs' coverage as alpha: the alpha alone is kept, in
-        // place, and goes up as a coverage texture.
+        // place, and goes up as a coverage texture, of the rows that glyphs are drawn from only.
+        var rows = RowsDrawnFrom(recs, Codepoints.Length, atlas.Height);
         var texels = (byte*)atlas.Data;
-        for (var i = 0; i < atlas.Width * atlas.Height; i++) texels[i] = texels[2 * i + 1];
-        var chain = MipChain.Adopt(atlas.Data, atlas.Width, atlas.Height, 1, RL.PixelFormat.UncompressedGrayscale);
+        for (var i = 0; i < atlas.Width * rows; i++) texels[i] = texels[2 * i + 1];
+        var chain = MipChain.Adopt(atlas.Data, atlas.Width, rows, 1, RL.PixelFormat.UncompressedGrayscale);
         chain.BuildLevels();
         return new Rasterised(glyphs, recs, Codepoints.Length, chain);
+    }
+
+    /// <summary>
+    /// How many of the atlas's rows to keep. Raylib sizes the atlas to a power of two and fills it
+    /// row by row from the top, so the glyphs the game writes end some 620 rows down a 1024-row
+    /// atlas (and raylib's white square for shapes, which the game never draws with, sits in the
+    /// bottom corner). The rest is cut: below the last glyph's quad, rows are kept as far as half
+    /// a texel of mipmap level 4 reaches (the smallest text, in the smallest window, is drawn
+    /// from levels 2 and 3), rounded up to a multiple of 128, so that those levels are exact
+    /// halvings of the same texels as before and every glyph samples what it sampled in the
+    /// whole atlas. That takes a third off the font's memory, in the GPU's copy and in the one
+    /// made here.
+    /// </summary>
+    private static unsafe int RowsDrawnFrom(RL.Rectangle* recs, int count, int height)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
+        var reach = (int)MathF.Ceiling(bottom) + GlyphPadding + 8;
+        var rows = (reach + MipChain.ExactSide - 1) / MipChain.ExactSide * MipChain.ExactSide;
+        return Math.Clamp(rows, 1, height);
     }
 
     /// <summary>A font's glyphs and atlas in memory, waiting to be uploaded.</summary>

@@ -11,8 +11,11 @@ namespace Flimble.Platform;
 /// path the first time it builds mipmaps for a pixel format: some 75 ms each for the shape atlas
 /// and the font, a quarter of the game's start-up. Averaging on the CPU takes a few milliseconds,
 /// can run off the main thread, and, rounding as llvmpipe does, gives the very levels it made.
-/// Only sides that are powers of two are halved here (<see cref="Fits"/>); a texture of any other
-/// size goes to the GPU, whose filtering of odd sizes this does not copy.
+/// Textures whose sides are powers of two are halved here (<see cref="Fits"/>); a picture of any
+/// other size goes to the GPU, whose filtering of odd sizes this does not copy. A chain can also
+/// be made of sides that are multiples of <see cref="ExactSide"/> (the font's atlas cut to the rows
+/// its glyphs fill): its first seven levels are exact halvings, and below them, in levels nothing
+/// is drawn from, an odd last row or column is left out of the average.
 /// </summary>
 internal sealed unsafe class MipChain : IDisposable
 {
@@ -48,6 +51,9 @@ internal sealed unsafe class MipChain : IDisposable
         return new ReadOnlySpan<byte>(start, w * h * Channels);
     }
 
+    /// <summary>A side that is a multiple of this is halved exactly through seven levels.</summary>
+    public const int ExactSide = 128;
+
     /// <summary>Whether the chain can be built here: both sides are powers of two.</summary>
     public static bool Fits(int width, int height) =>
         width > 0 && height > 0 && (width & (width - 1)) == 0 && (height & (height - 1)) == 0;
@@ -60,8 +66,9 @@ internal sealed unsafe class MipChain : IDisposable
     }
 
     /// <summary>
-    /// Takes over pixels raylib allocated (an image's data), growing the block to hold the levels
-    /// below: a big block grows in place, so the base is not copied.
+    /// Takes over pixels raylib allocated (an image's data), resizing the block to hold the levels
+    /// below (a big block grows in place, so the base is not copied). The base is the first
+    /// <paramref name="height"/> rows of the block.
     /// </summary>
     public static MipChain Adopt(void* pixels, int width, int height, int channels, RL.PixelFormat format)
     {
@@ -120,10 +127,69 @@ internal sealed unsafe class MipChain : IDisposable
     /// <summary>A texture with every level uploaded, filtered smoothly between them.</summary>
     public RL.Texture2D Upload()
     {
-        var image = new RL.Image { Data = Alive(), Width = Width, Height = Height, Mipmaps = Levels, Format = Format };
-        var gpu = RL.Raylib.LoadTextureFromImage(image);
+        var gpu = GlCalls.Get() is { } gl ? UploadWhole(gl) : default;
+        if (gpu.Id == 0)
+        {
+            var image = new RL.Image { Data = Alive(), Width = Width, Height = Height, Mipmaps = Levels, Format = Format };
+            gpu = RL.Raylib.LoadTextureFromImage(image);
+        }
         RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Trilinear);
         return gpu;
+    }
+
+    /// <summary>
+    /// Uploads the levels as raylib would, in the same formats, but tells the driver how many
+    /// levels there are before the first one goes up. Raylib does not, and Mesa then keeps the
+    /// full-size level in storage of its own, makes the texture's storage for all levels when the
+    /// second arrives and copies the first across only when the texture is first drawn: the font's
+    /// atlas held 2 MiB twice until then (and the freed copy stayed in the heap). Told the count, it
+    /// makes the whole chain's storage at once. A default texture (id 0) where this cannot be done.
+    /// </summary>
+    private RL.Texture2D UploadWhole(GlCalls gl)
+    {
+        int internalFormat, format;
+        switch (Format)
+        {
+            case RL.PixelFormat.UncompressedGrayscale: (internalFormat, format) = (GlCalls.R8, GlCalls.Red); break;
+            case RL.PixelFormat.UncompressedGrayAlpha: (internalFormat, format) = (GlCalls.Rg8, GlCalls.Rg); break;
+            case RL.PixelFormat.UncompressedR8G8B8A8: (internalFormat, format) = (GlCalls.Rgba8, GlCalls.Rgba); break;
+            default: return default;
+        }
+        // An error left over from earlier calls is not this upload's.
+        for (var i = 0; i < 16 && gl.TakeError() != GlCalls.NoError; i++) { }
+
+        var id = gl.GenTexture();
+        if (id == 0) return default;
+        gl.BindTexture(GlCalls.Texture2D, id);
+        gl.PixelStore(GlCalls.UnpackAlignment, 1);
+        gl.TexParameter(GlCalls.Texture2D, GlCalls.TextureBaseLevel, 0);
+        gl.TexParameter(GlCalls.Texture2D, GlCalls.TextureMaxLevel, Levels - 1);
+        var level = Alive();
+        for (int i = 0, w = Width, h = Height; i < Levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            gl.TexImage2D(GlCalls.Texture2D, i, internalFormat, w, h, format, GlCalls.UnsignedByte, level);
+            level += w * h * Channels;
+        }
+        // What raylib gives the one- and two-channel formats: grey, with the second channel as alpha.
+        var swizzle = stackalloc int[4];
+        if (format != GlCalls.Rgba)
+        {
+            swizzle[0] = swizzle[1] = swizzle[2] = GlCalls.Red;
+            swizzle[3] = format == GlCalls.Red ? GlCalls.One : GlCalls.Green;
+            gl.TexParameter(GlCalls.Texture2D, GlCalls.TextureSwizzleRgba, swizzle);
+        }
+        gl.TexParameter(GlCalls.Texture2D, GlCalls.TextureWrapS, GlCalls.Repeat);
+        gl.TexParameter(GlCalls.Texture2D, GlCalls.TextureWrapT, GlCalls.Repeat);
+        gl.TexParameter(GlCalls.Texture2D, GlCalls.TextureMagFilter, GlCalls.Nearest);
+        gl.TexParameter(GlCalls.Texture2D, GlCalls.TextureMinFilter, GlCalls.Nearest);
+        var failed = gl.TakeError() != GlCalls.NoError;
+        gl.BindTexture(GlCalls.Texture2D, 0);
+        if (failed)
+        {
+            gl.DeleteTexture(id);
+            return default;
+        }
+        return new RL.Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = Levels, Format = Format };
     }
 
     /// <summary>
@@ -155,8 +221,10 @@ internal sealed unsafe class MipChain : IDisposable
 
     private static void Check(int width, int height)
     {
-        if (!Fits(width, height)) throw new ArgumentException($"{width}×{height} is not a power of two on both sides");
+        if (!Halves(width) || !Halves(height)) throw new ArgumentException($"{width}×{height} is not a power of two or a multiple of {ExactSide} on both sides");
     }
+
+    private static bool Halves(int side) => side > 0 && ((side & (side - 1)) == 0 || side % ExactSide == 0);
 
     private static int CountLevels(int width, int height)
     {

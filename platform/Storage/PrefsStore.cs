@@ -29,6 +29,15 @@ public sealed class PrefsStore : IDisposable
     private bool dirty;
     private bool saving;
 
+    /// <summary>
+    /// Whether a save must wait for the sync of the one before it. Windows cannot rename a file
+    /// over one that is open, even where the open handle shares it for deletion, so while the
+    /// previous save is being forced to the disk its rename would fail and the player would be
+    /// told the game cannot be saved. There the write waits, a frame at a time, until the sync has
+    /// let go of the file; elsewhere a rename replaces an open file and nothing waits.
+    /// </summary>
+    internal bool SavesWaitForSync { get; set; } = OperatingSystem.IsWindows();
+
     private PrefsStore(string? path, ILogSink log)
     {
         this.path = path;
@@ -85,17 +94,38 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Called by the engine when a frame ends: writes what the frame changed, or waits out the pause after a failed save.</summary>
     public void EndFrame()
     {
-        if (!dirty || !saving || !retry.TickAndCheckDue()) return;
+        if (!dirty || !saving || SyncHoldsTheFile() || !retry.TickAndCheckDue()) return;
         WriteFile();
     }
 
     /// <summary>Writes what is pending now, pause or not, and waits until it has been forced to the disk.</summary>
     public void Flush()
     {
-        if (dirty && saving) WriteFile();
+        if (dirty && saving)
+        {
+            if (SavesWaitForSync) WaitForSync();
+            WriteFile();
+        }
+        WaitForSync();
+    }
+
+    private void WaitForSync()
+    {
         Task sync;
         lock (syncGate) sync = pendingSync;
         try { sync.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+    }
+
+    private bool SyncHoldsTheFile()
+    {
+        if (!SavesWaitForSync) return false;
+        lock (syncGate) return !pendingSync.IsCompleted;
+    }
+
+    /// <summary>Holds the disk syncs back until <paramref name="release"/> ends, as a slow disk would.</summary>
+    internal void HoldSyncsUntil(Task release)
+    {
+        lock (syncGate) pendingSync = pendingSync.ContinueWith(_ => release.Wait(), TaskScheduler.Default);
     }
 
     public void Dispose()

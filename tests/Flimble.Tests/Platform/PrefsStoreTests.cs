@@ -83,6 +83,40 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(["prefs.json", "prefs.lock"], Directory.GetFiles(f.DataDirectory).Select(Path.GetFileName).Order());
     }
 
+    [Fact]
+    public void Where_a_rename_cannot_replace_an_open_file_a_save_waits_for_the_last_sync_and_is_not_reported_as_failing()
+    {
+        using var store = PrefsStore.OpenIn(dir, log);
+        store.SavesWaitForSync = true;
+        store.SetInt("best", 1);
+        store.EndFrame();
+        var release = new TaskCompletionSource();
+        store.HoldSyncsUntil(release.Task);
+
+        store.SetInt("best", 2);
+        for (var frame = 0; frame < 10; frame++) store.EndFrame();
+        Assert.Equal(1, ReadFile(FilePath)["best"]);
+        Assert.Equal(SaveProblem.None, store.Problem);
+
+        release.SetResult();
+        for (var frame = 0; frame < 500 && (int)ReadFile(FilePath)["best"] != 2; frame++)
+        {
+            Thread.Sleep(2);
+            store.EndFrame();
+        }
+        Assert.Equal(2, ReadFile(FilePath)["best"]);
+
+        // At the end nothing waits frame by frame: the quit's save waits for the sync itself.
+        var held = new TaskCompletionSource();
+        store.HoldSyncsUntil(held.Task);
+        store.SetInt("best", 3);
+        _ = Task.Delay(50, TestContext.Current.CancellationToken).ContinueWith(_ => held.SetResult(), TestContext.Current.CancellationToken);
+        store.Flush();
+        Assert.Equal(3, ReadFile(FilePath)["best"]);
+        Assert.Equal(SaveProblem.None, store.Problem);
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("a link has the temporary file's name")]
     [InlineData("a folder has the temporary file's name")]

@@ -110,17 +110,25 @@ for pass in 1 2 3; do
       > "$work/faults$run.log" 2>&1 || { echo "method-order: the run under perf failed:" >&2; tail -20 "$work/faults$run.log" >&2; exit 1; }
     perf script -i "$work/faults$run.data" -F addr,ip,sym,dso 2>/dev/null >> "$work/faults.txt"
   done
-  found=$(python3 - host/method-order.txt "$work/faults.txt" <<'EOF'
-import re, sys
-order, faults = sys.argv[1], sys.argv[2]
+  found=$(python3 - host/method-order.txt "$work/faults.txt" artifacts/bench-native/game/Flimble.dbg <<'EOF'
+import re, subprocess, sys
+order, faults, dbg = sys.argv[1], sys.argv[2], sys.argv[3]
 listed = set(open(order).read().split())
+# Only managed methods can be laid out; the runtime's own code is linked as it comes.
+sections = subprocess.run(["readelf", "-SW", dbg], capture_output=True, text=True, check=True).stdout
+m = re.search(r"__managedcode\s+\S+\s+([0-9a-f]+)\s+\S+\s+([0-9a-f]+)", sections)
+lo = int(m.group(1), 16); hi = lo + int(m.group(2), 16)
+managed = set()
+for text in subprocess.run(["nm", "--defined-only", dbg], capture_output=True, text=True, check=True).stdout.splitlines():
+    parts = text.split(" ", 2)
+    if len(parts) == 3 and parts[1] in "tT" and lo <= int(parts[0], 16) < hi: managed.add(parts[2])
 line = re.compile(r"\s*([0-9a-f]+)\s+(.*?) \((\S+)\)\s+([0-9a-f]+)\s+(.*?) \((\S+)\)\s*$")
 missed = set()
 for text in open(faults):
     m = line.match(text)
     # An instruction fetch: the address that faulted is the one executed, in the game's own file.
     if m and m.group(1) == m.group(4) and m.group(3).endswith("/Flimble") and m.group(2) not in listed \
-            and m.group(2) != "[unknown]" and not m.group(2).startswith(("__start_", "__stop_")):
+            and m.group(2) in managed and not m.group(2).startswith(("__start_", "__stop_")):
         missed.add(m.group(2))
 with open(order, "w") as f: f.writelines(name + "\n" for name in sorted(listed | missed))
 print(len(missed))

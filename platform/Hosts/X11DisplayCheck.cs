@@ -36,7 +36,7 @@ internal sealed class X11DisplayCheck : IDisposable
             }
             if (connection == 0)
                 throw new DisplayUnavailableException($"the display {display} cannot be opened: run on a desktop, or with --headless");
-            if (glXQueryExtension(connection, out _, out _) == 0)
+            if (!HasGlx(connection))
             {
                 Xlib.XCloseDisplay(connection);
                 throw new DisplayUnavailableException($"the display {display} has no OpenGL (GLX) to draw the game with: run with --headless");
@@ -56,6 +56,11 @@ internal sealed class X11DisplayCheck : IDisposable
         connection = 0;
     }
 
-    [DllImport("libGL.so.1")]
-    private static extern int glXQueryExtension(nint display, out int errorBase, out int eventBase);
+    private static unsafe bool HasGlx(nint connection)
+    {
+        var query = (delegate* unmanaged<nint, int*, int*, int>)GlLibrary.Find("glXQueryExtension");
+        if (query == null) throw new DllNotFoundException("no libGLX.so.0 or libGL.so.1 with GLX");
+        int errorBase, eventBase;
+        return query(connection, &errorBase, &eventBase) != 0;
+    }
 }

@@ -1,13 +1,11 @@
-using System.Runtime.InteropServices;
-
 namespace Flimble.Platform;
 
 /// <summary>
 /// The few OpenGL calls the renderer makes itself, beside raylib's, through the system's OpenGL
-/// library in the context raylib made current on this thread. All of them are OpenGL 1.1
-/// entry points, which every system's library exports by name (Windows' opengl32.dll exports no
-/// later ones). Null where the library or one of the calls cannot be found: the callers then
-/// leave the work to raylib.
+/// library (<see cref="GlLibrary"/>) in the context raylib made current on this thread. All of
+/// them are OpenGL 1.1 entry points, which every system's library has (Windows' opengl32.dll
+/// exports no later ones). Null where the library or one of the calls cannot be found: the
+/// callers then leave the work to raylib.
 /// </summary>
 internal sealed unsafe class GlCalls
 {
@@ -49,18 +47,18 @@ internal sealed unsafe class GlCalls
     private readonly delegate* unmanaged<int> getError;
     private readonly delegate* unmanaged<int, int, int, int, void*, void> getTexImage;
 
-    private GlCalls(IntPtr library)
+    private GlCalls()
     {
-        genTextures = (delegate* unmanaged<int, uint*, void>)Export(library, "glGenTextures");
-        deleteTextures = (delegate* unmanaged<int, uint*, void>)Export(library, "glDeleteTextures");
-        bindTexture = (delegate* unmanaged<int, uint, void>)Export(library, "glBindTexture");
-        pixelStorei = (delegate* unmanaged<int, int, void>)Export(library, "glPixelStorei");
-        texParameteri = (delegate* unmanaged<int, int, int, void>)Export(library, "glTexParameteri");
-        texParameteriv = (delegate* unmanaged<int, int, int*, void>)Export(library, "glTexParameteriv");
-        getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)Export(library, "glGetTexParameteriv");
-        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export(library, "glTexImage2D");
-        getError = (delegate* unmanaged<int>)Export(library, "glGetError");
-        getTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)Export(library, "glGetTexImage");
+        genTextures = (delegate* unmanaged<int, uint*, void>)Export("glGenTextures");
+        deleteTextures = (delegate* unmanaged<int, uint*, void>)Export("glDeleteTextures");
+        bindTexture = (delegate* unmanaged<int, uint, void>)Export("glBindTexture");
+        pixelStorei = (delegate* unmanaged<int, int, void>)Export("glPixelStorei");
+        texParameteri = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
+        texParameteriv = (delegate* unmanaged<int, int, int*, void>)Export("glTexParameteriv");
+        getTexParameteriv = (delegate* unmanaged<int, int, int*, void>)Export("glGetTexParameteriv");
+        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export("glTexImage2D");
+        getError = (delegate* unmanaged<int>)Export("glGetError");
+        getTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)Export("glGetTexImage");
     }
 
     /// <summary>The calls, loaded the first time they are asked for; null where they cannot be.</summary>
@@ -68,13 +66,9 @@ internal sealed unsafe class GlCalls
     {
         if (looked) return loaded;
         looked = true;
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var library)) return null;
         try
         {
-            loaded = new GlCalls(library);
+            loaded = new GlCalls();
         }
         catch (EntryPointNotFoundException)
         {
@@ -83,8 +77,8 @@ internal sealed unsafe class GlCalls
         return loaded;
     }
 
-    private static IntPtr Export(IntPtr library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var address) ? address : throw new EntryPointNotFoundException(name);
+    private static IntPtr Export(string name) =>
+        GlLibrary.Find(name) is var address and not 0 ? address : throw new EntryPointNotFoundException(name);
 
     public uint GenTexture()
     {

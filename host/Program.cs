@@ -11,6 +11,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeHeap.KeepStartupMemoryShared();
         ParentConsole.Join();
         var (options, exitCode) = LaunchOptionsParser.Parse(args, Console.Out, Console.Error);
         if (options is null) return exitCode;

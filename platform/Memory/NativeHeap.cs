@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// Two words with glibc's allocator, which the C side of the game (the window's OpenGL, the
+/// font's rasteriser, the shapes) allocates through, so that what the start needs for a moment
+/// does not stay resident for the rest of the run. Elsewhere (Windows, macOS, a Linux whose C
+/// library is not glibc, such as musl) the calls are not there and nothing is done.
+/// </summary>
+public static partial class NativeHeap
+{
+    private const string Libc = "libc";
+
+    // malloc.h's option numbers.
+    private const int MmapThresholdOption = -3;
+    private const int ArenaMaxOption = -8;
+
+    // A block this large or larger gets pages of its own, which go back to the system when it is
+    // freed. glibc starts there as well, but raises the bar to the largest block freed so far, so
+    // that after the first few the start's big scratch buffers stay in the heap for good.
+    private const int OwnPagesFrom = 128 << 10;
+
+    /// <summary>
+    /// To be called first thing, before a second thread allocates. glibc gives each thread that
+    /// allocates while another does a heap of its own, and what a thread frees stays in its heap
+    /// for that thread alone. The game's workers allocate only for a moment at the start, so
+    /// their heaps would be memory nobody uses again; in one heap the window's thread takes it up.
+    /// Says whether the allocator took both options: false where there is no glibc.
+    /// </summary>
+    public static bool KeepStartupMemoryShared()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            // mallopt answers 1 for an option it took, 0 for one it refused.
+            return mallopt(ArenaMaxOption, 1) == 1 & mallopt(MmapThresholdOption, OwnPagesFrom) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator has no such options, and needs none.
+            return false;
+        }
+    }
+
+#pragma warning disable SYSLIB1054, IDE1006 // the C name, as the header gives it
+    [LibraryImport(Libc)]
+    private static partial int mallopt(int option, int value);
+#pragma warning restore SYSLIB1054, IDE1006
+}

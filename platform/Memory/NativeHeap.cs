@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Flimble.Platform;
 
 /// <summary>
-/// Two words with glibc's allocator, which the C side of the game (the window's OpenGL, the
+/// A few words with glibc's allocator, which the C side of the game (the window's OpenGL, the
 /// font's rasteriser, the shapes) allocates through, so that what the start needs for a moment
 /// does not stay resident for the rest of the run. Elsewhere (Windows, macOS, a Linux whose C
 /// library is not glibc, such as musl) the calls are not there and nothing is done.
@@ -43,8 +43,31 @@ public static partial class NativeHeap
         }
     }
 
-#pragma warning disable SYSLIB1054, IDE1006 // the C name, as the header gives it
+    /// <summary>
+    /// Gives the system back the pages that the heap holds free. The heap never shrinks by
+    /// itself where its free blocks lie below blocks in use, and the first frames (the shaders
+    /// compiled, the sound device's libraries started) leave many such. What is used again later
+    /// comes back a page at a time as it is written. Says whether the call reached glibc.
+    /// </summary>
+    public static bool GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            malloc_trim(0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+#pragma warning disable SYSLIB1054, IDE1006 // the C names, as the header gives them
     [LibraryImport(Libc)]
     private static partial int mallopt(int option, int value);
+
+    [LibraryImport(Libc)]
+    private static partial int malloc_trim(nuint keep);
 #pragma warning restore SYSLIB1054, IDE1006
 }

@@ -12,21 +12,15 @@ public static partial class NativeHeap
 {
     private const string Libc = "libc";
 
-    // malloc.h's option numbers.
-    private const int MmapThresholdOption = -3;
+    // malloc.h's option number for the most heaps the allocator makes.
     private const int ArenaMaxOption = -8;
-
-    // A block this large or larger gets pages of its own, which go back to the system when it is
-    // freed. glibc starts there as well, but raises the bar to the largest block freed so far, so
-    // that after the first few the start's big scratch buffers stay in the heap for good.
-    private const int OwnPagesFrom = 128 << 10;
 
     /// <summary>
     /// To be called first thing, before a second thread allocates. glibc gives each thread that
     /// allocates while another does a heap of its own, and what a thread frees stays in its heap
     /// for that thread alone. The game's workers allocate only for a moment at the start, so
     /// their heaps would be memory nobody uses again; in one heap the window's thread takes it up.
-    /// Says whether the allocator took both options: false where there is no glibc.
+    /// Says whether the allocator took the option: false where there is no glibc.
     /// </summary>
     public static bool KeepStartupMemoryShared()
     {
@@ -34,11 +28,11 @@ public static partial class NativeHeap
         try
         {
             // mallopt answers 1 for an option it took, 0 for one it refused.
-            return mallopt(ArenaMaxOption, 1) == 1 & mallopt(MmapThresholdOption, OwnPagesFrom) == 1;
+            return mallopt(ArenaMaxOption, 1) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Not glibc: its allocator has no such options, and needs none.
+            // Not glibc: its allocator has no such option, and needs none.
             return false;
         }
     }

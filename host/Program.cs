@@ -11,6 +11,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeHeap.KeepStartupMemoryShared();
         ParentConsole.Join();
         var (options, exitCode) = LaunchOptionsParser.Parse(args, Console.Out, Console.Error);
         if (options is null) return exitCode;
@@ -97,6 +98,9 @@ internal static class GameRunner
     private static void OpenSound(LateAudioDevice sound)
     {
         sound.Attach(new RaylibAudioDevice(new ConsoleLogSink()));
+        // By now the window's thread has done its heaviest allocating (the first shaders, the
+        // textures up), and this thread has nothing left to do.
+        NativeHeap.GiveBackFreePages();
         if (!sound.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
     }
 

@@ -100,7 +100,7 @@ internal static class GameRunner
         sound.Attach(new RaylibAudioDevice(new ConsoleLogSink()));
         // By now the window's thread has done its heaviest allocating (the first shaders, the
         // textures up), and this thread has nothing left to do.
-        NativeHeap.GiveBackFreePages();
+        NativeHeap.StartupIsOver();
         if (!sound.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
     }
 

@@ -12,11 +12,23 @@ public static partial class NativeHeap
 {
     private const string Libc = "libc";
 
-    // malloc.h's option number for the most heaps the allocator makes.
+    // malloc.h's option numbers: the most heaps the allocator makes, and the size from which a
+    // block gets pages of its own.
     private const int ArenaMaxOption = -8;
+    private const int MmapThresholdOption = -3;
+
+    // While the game starts, its large scratch blocks (the font's rasterised atlas and its
+    // mipmaps, the shapes' masks, the textures' copies) get pages of their own, which go back to
+    // the system the moment they are freed instead of staying in the heap. Once the first frame is
+    // out the bar goes up to the allocator's own ceiling: the software renderer allocates and frees
+    // blocks of a few megabytes every frame, and on pages of their own they would be mapped and
+    // faulted in afresh each time.
+    private const int StartupMmapThreshold = 1 << 20;
+    private const int PlayMmapThreshold = 32 << 20;
 
     /// <summary>
-    /// To be called first thing, before a second thread allocates. glibc gives each thread that
+    /// To be called first thing, before a second thread allocates; large blocks then get pages of
+    /// their own until <see cref="StartupIsOver"/> (see <see cref="StartupMmapThreshold"/>). glibc gives each thread that
     /// allocates while another does a heap of its own, and what a thread frees stays in its heap
     /// for that thread alone. The game's workers allocate only for a moment at the start, so
     /// their heaps would be memory nobody uses again; in one heap the window's thread takes it up.
@@ -28,7 +40,7 @@ public static partial class NativeHeap
         try
         {
             // mallopt answers 1 for an option it took, 0 for one it refused.
-            return mallopt(ArenaMaxOption, 1) == 1;
+            return mallopt(ArenaMaxOption, 1) == 1 & mallopt(MmapThresholdOption, StartupMmapThreshold) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -38,16 +50,19 @@ public static partial class NativeHeap
     }
 
     /// <summary>
-    /// Gives the system back the pages that the heap holds free. The heap never shrinks by
-    /// itself where its free blocks lie below blocks in use, and the first frames (the shaders
-    /// compiled, the sound device's libraries started) leave many such. What is used again later
-    /// comes back a page at a time as it is written. Says whether the call reached glibc.
+    /// To be called once the first frame is out: large blocks come from the heap again (see
+    /// <see cref="PlayMmapThreshold"/>), and the pages the heap holds free go back to the system.
+    /// The heap never shrinks by itself where its free blocks lie below blocks in use, and the
+    /// first frames (the shaders compiled, the sound device's libraries started) leave many such.
+    /// What is used again later comes back a page at a time as it is written. Says whether the
+    /// calls reached glibc.
     /// </summary>
-    public static bool GiveBackFreePages()
+    public static bool StartupIsOver()
     {
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
+            mallopt(MmapThresholdOption, PlayMmapThreshold);
             malloc_trim(0);
             return true;
         }

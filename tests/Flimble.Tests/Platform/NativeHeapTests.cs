@@ -14,6 +14,6 @@ public sealed class NativeHeapTests
     {
         var glibc = OperatingSystem.IsLinux() && !RuntimeInformation.RuntimeIdentifier.Contains("musl", StringComparison.Ordinal);
         Assert.Equal(glibc, NativeHeap.KeepStartupMemoryShared());
-        Assert.Equal(glibc, NativeHeap.GiveBackFreePages());
+        Assert.Equal(glibc, NativeHeap.StartupIsOver());
     }
 }

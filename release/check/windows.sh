@@ -36,7 +36,13 @@ check_windows() {
 
   # A new prefix says it is Windows 7, which the runtime no longer starts on.
   echo "making a Wine prefix..."
-  on_wine winecfg /v win10 > "$work/wine-prefix.log" 2>&1 || { cat "$work/wine-prefix.log" >&2; fatal "cannot make a Wine prefix"; }
+  # On a busy machine Wine now and then fails to start in a prefix it has just made ("could not
+  # load kernel32.dll"); a prefix made again from nothing a moment later starts.
+  if ! on_wine winecfg /v win10 > "$work/wine-prefix.log" 2>&1; then
+    sleep 2
+    rm -rf "$work/wine"
+    on_wine winecfg /v win10 > "$work/wine-prefix.log" 2>&1 || { cat "$work/wine-prefix.log" >&2; fatal "cannot make a Wine prefix"; }
+  fi
 
   on_wine "$dir/Flimble.exe" --version > "$work/win-version.log" 2>&1
   grep -q "^Flimble $version" "$work/win-version.log" && say "--version says $version" || { cat "$work/win-version.log" >&2; problem "windows: --version does not say Flimble $version"; }

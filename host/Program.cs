@@ -86,7 +86,7 @@ internal static class GameRunner
                 FrameStats = options.FrameStats,
                 UnlimitedFrameRate = options.UnlimitedFrameRate,
                 BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
-                AfterFirstFrame = lateSound is null ? null : () => OpenSound(lateSound),
+                AfterFirstFrame = lateSound is null ? null : () => AfterFirstFrame(lateSound),
             });
 
             if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);
@@ -95,12 +95,18 @@ internal static class GameRunner
         return signals.ExitCode;
     }
 
+    /// <summary>What the main thread does once the window shows its first frame; then it only waits.</summary>
+    private static void AfterFirstFrame(LateAudioDevice sound)
+    {
+        OpenSound(sound);
+        // By now the window's thread has done its heaviest allocating (the first shaders, the
+        // textures up).
+        NativeHeap.StartupIsOver();
+    }
+
     private static void OpenSound(LateAudioDevice sound)
     {
         sound.Attach(new RaylibAudioDevice(new ConsoleLogSink()));
-        // By now the window's thread has done its heaviest allocating (the first shaders, the
-        // textures up), and this thread has nothing left to do.
-        NativeHeap.StartupIsOver();
         if (!sound.IsAvailable) Console.Out.WriteLine("sound: no audio device found, the game plays silent");
     }
 

@@ -18,23 +18,12 @@ internal sealed class WindowThread
         { Name = "Window", IsBackground = true }.Start();
     }
 
-    public Task Post(Action job)
+    /// <summary>Runs the job on the thread; the task ends when it has, or with what it threw.</summary>
+    public Task Post(Action job) => Post(() =>
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        jobs.Add(() =>
-        {
-            try
-            {
-                job();
-                done.SetResult();
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        });
-        return done.Task;
-    }
+        job();
+        return true;
+    });
 
     /// <summary>Runs the job on the thread; the task ends with its result, or with what it threw.</summary>
     public Task<T> Post<T>(Func<T> job)

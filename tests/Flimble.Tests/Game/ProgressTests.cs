@@ -7,8 +7,10 @@ namespace Flimble.Tests.Game;
 /// <summary>Start-up with an empty, a saved and a tampered store; what lands in prefs.json.</summary>
 public class ProgressTests
 {
+    // The scene's own salt: the global one is set only once some test has built a scene, and this
+    // is worked out before the game under test is built.
     private static string HashText(string level, string points, string best) =>
-        Sys.MD5(level + points + best + "1" + GameSettings.ProgressSalt);
+        Sys.MD5(level + points + best + "1" + GameScene.ProgressSalt);
 
     private static Dictionary<string, JsonElement> StoredFile(string dataDirectory) =>
         JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(dataDirectory, "prefs.json")))!;

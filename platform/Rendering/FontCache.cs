@@ -225,21 +225,19 @@ internal sealed class FontCache : IDisposable
     /// </summary>
     private static unsafe Rasterised? Rasterise(string file)
     {
-        byte[] bytes;
+        RL.GlyphInfo* glyphs;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            // The file is needed only while its glyphs are rasterised, and not in the managed heap.
+            using var bytes = MappedFile.Open(file);
+            if (bytes is null) return null;
+            fixed (int* codepoints = Codepoints)
+                glyphs = RL.Raylib.LoadFontData(bytes.Pointer, bytes.Length, BaseSize, codepoints, Codepoints.Length, RL.FontType.Default);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        if (bytes.Length == 0) return null;
-
-        RL.GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* codepoints = Codepoints)
-            glyphs = RL.Raylib.LoadFontData(data, bytes.Length, BaseSize, codepoints, Codepoints.Length, RL.FontType.Default);
         if (glyphs == null) return null;
 
         RL.Rectangle* recs;

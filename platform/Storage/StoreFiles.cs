@@ -36,7 +36,12 @@ public static class StoreFiles
     {
         using var stream = Open(path, FileAccess.Read, UnixFiles.ReadOnly, FileMode.Open, throughLinks: true);
         if (stream.CanSeek && stream.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
-        var buffer = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
+        // Sized to what the file says it holds, and one byte more so that its end is seen without
+        // growing: the sound check reads a dozen settings files of a few hundred bytes each, and a
+        // fixed 16 KiB apiece added a quarter of a megabyte to the start's heap. A file that says
+        // nothing (or grows while read) still gets room by doubling.
+        var expected = stream.CanSeek ? stream.Length + 1 : 16 * 1024;
+        var buffer = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(expected, 256))];
         var filled = 0;
         while (filled <= maxBytes)
         {

@@ -153,6 +153,11 @@ public sealed class WindowHost : IHost
     private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer, Action? firstFrameShown)
     {
         if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
+        // Opening the window (the OpenGL driver's start, its first shader compiled) and the font's
+        // rasterising on a worker leave pages free in the C heap that would stay resident through
+        // the first frames, where the run's memory peaks; they go back before the first frame
+        // (a twentieth of a millisecond or so).
+        NativeHeap.GiveBackFreePages();
         try
         {
             return WindowFrameLoop.Run(engine, options, renderer, desktop!, firstFrameShown);

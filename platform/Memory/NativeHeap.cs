@@ -63,6 +63,24 @@ public static partial class NativeHeap
         try
         {
             mallopt(MmapThresholdOption, PlayMmapThreshold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        return GiveBackFreePages();
+    }
+
+    /// <summary>
+    /// The pages the heap holds free go back to the system, at once rather than as the heap's top
+    /// happens to shrink; what is used again comes back a page at a time as it is written. Says
+    /// whether the call reached glibc.
+    /// </summary>
+    public static bool GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
             malloc_trim(0);
             return true;
         }

@@ -229,7 +229,7 @@ internal sealed class FontCache : IDisposable
         try
         {
             // The file is needed only while its glyphs are rasterised, and not in the managed heap.
-            using var bytes = MappedFile.Open(file);
+            using var bytes = NativeFileBytes.Read(file);
             if (bytes is null) return null;
             fixed (int* codepoints = Codepoints)
                 glyphs = RL.Raylib.LoadFontData(bytes.Pointer, bytes.Length, BaseSize, codepoints, Codepoints.Length, RL.FontType.Default);

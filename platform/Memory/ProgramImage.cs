@@ -1,0 +1,147 @@
+using System.Runtime.InteropServices;
+
+namespace Flimble.Platform;
+
+/// <summary>
+/// The program's own executable as the system maps it. A native build reads a good part of its
+/// read-only data once, while the runtime starts: the packed type data it writes out into memory
+/// of its own (some 0.8 MB) and the loader's symbol and relocation tables. Those pages would stay
+/// resident for the whole run, so once the runtime is up they are handed back. They
+/// are unchanged copies of the file, which the system could drop by itself at any time under
+/// memory pressure: one that is touched again is mapped back from the file on its next read, the
+/// same as a page never read before. Only a native build is treated so; in any other build the
+/// process's executable is the .NET host, which is left alone.
+/// </summary>
+public static unsafe partial class ProgramImage
+{
+    private const string Libc = "libc";
+
+    private const nuint AuxProgramHeaders = 3, AuxProgramHeaderCount = 5;
+    private const int DontNeedAdvice = 4;
+    private const ulong PageSize = 4096;
+
+    /// <summary>
+    /// Hands back the executable's read-only data that the start left resident. The code is left as
+    /// it is: the start's methods are laid out together (host/method-order.txt), and most of what
+    /// the start ran runs again in play. Says whether the system took the advice; false where it was not asked (not Linux, not a
+    /// native build, an executable whose read-only pages were written to at load).
+    /// </summary>
+    public static bool ReleaseStartupPages()
+    {
+        if (!OperatingSystem.IsLinux() || System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return false;
+        try
+        {
+            var headers = (ElfProgramHeader*)getauxval(AuxProgramHeaders);
+            var count = (int)getauxval(AuxProgramHeaderCount);
+            if (headers == null || count <= 0) return false;
+            var table = new ReadOnlySpan<ElfProgramHeader>(headers, count);
+            if (!ElfImage.TryLoadBias(table, (ulong)headers, out var bias)) return false;
+            if (ElfImage.HasTextRelocations(table, bias)) return false;
+
+            var released = false;
+            foreach (var (start, length) in ElfImage.ReadOnlyPages(table, PageSize))
+                released |= madvise((void*)(nuint)(bias + start), (nuint)length, DontNeedAdvice) == 0;
+            return released;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+#pragma warning disable SYSLIB1054, IDE1006 // the C names, as the headers give them
+    [LibraryImport(Libc)]
+    private static partial nuint getauxval(nuint type);
+
+    [LibraryImport(Libc)]
+    private static partial int madvise(void* address, nuint length, int advice);
+#pragma warning restore SYSLIB1054, IDE1006
+}
+
+/// <summary>One entry of an ELF executable's table of segments (Elf64_Phdr).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct ElfProgramHeader
+{
+    public const uint Load = 1, Dynamic = 2, Self = 6, RelroArea = 0x6474e552;
+    public const uint Executable = 1, Writable = 2, Readable = 4;
+
+    public uint Type;
+    public uint Flags;
+    public ulong FileOffset;
+    public ulong Address;
+    public ulong PhysicalAddress;
+    public ulong FileSize;
+    public ulong MemorySize;
+    public ulong Alignment;
+}
+
+/// <summary>Which of a loaded executable's pages are read-only copies of its file.</summary>
+internal static unsafe class ElfImage
+{
+    private const long DynamicEnd = 0, TextRelocationsEntry = 22, FlagsEntry = 30;
+    private const ulong TextRelocationsFlag = 0x4;
+
+    /// <summary>
+    /// Where the executable was loaded: its table of segments lies at <paramref name="tableAddress"/>
+    /// in memory and at its own entry's address in the file's layout. False when the table does not
+    /// name itself, which leaves the load address unknown.
+    /// </summary>
+    public static bool TryLoadBias(ReadOnlySpan<ElfProgramHeader> headers, ulong tableAddress, out ulong bias)
+    {
+        foreach (var header in headers)
+            if (header.Type == ElfProgramHeader.Self)
+            {
+                bias = tableAddress - header.Address;
+                return true;
+            }
+        bias = 0;
+        return false;
+    }
+
+    /// <summary>
+    /// The whole pages of the data segments that are mapped read-only from the file, as (address in
+    /// the file's layout, length). A page shared with a writable segment, or lying in the area the
+    /// loader relocates and only then makes read-only, is left out: it may hold what was written.
+    /// </summary>
+    public static List<(ulong Start, ulong Length)> ReadOnlyPages(ReadOnlySpan<ElfProgramHeader> headers, ulong pageSize)
+    {
+        var pages = new List<(ulong, ulong)>();
+        foreach (var header in headers)
+        {
+            if (header.Type != ElfProgramHeader.Load
+                || (header.Flags & (ElfProgramHeader.Readable | ElfProgramHeader.Writable | ElfProgramHeader.Executable)) != ElfProgramHeader.Readable) continue;
+            var start = (header.Address + pageSize - 1) & ~(pageSize - 1);
+            var end = (header.Address + header.FileSize) & ~(pageSize - 1);
+            if (end <= start || OverlapsWritten(headers, start, end)) continue;
+            pages.Add((start, end - start));
+        }
+        return pages;
+    }
+
+    private static bool OverlapsWritten(ReadOnlySpan<ElfProgramHeader> headers, ulong start, ulong end)
+    {
+        foreach (var other in headers)
+        {
+            var written = other.Type == ElfProgramHeader.RelroArea
+                || (other.Type == ElfProgramHeader.Load && (other.Flags & ElfProgramHeader.Writable) != 0);
+            if (written && other.Address < end && other.Address + other.MemorySize > start) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the loader had to patch the executable's read-only segments (text relocations): the
+    /// patched pages are the process's own, and handing them back would lose the patches.
+    /// </summary>
+    public static bool HasTextRelocations(ReadOnlySpan<ElfProgramHeader> headers, ulong bias)
+    {
+        foreach (var header in headers)
+        {
+            if (header.Type != ElfProgramHeader.Dynamic) continue;
+            for (var entry = (long*)(nuint)(bias + header.Address); entry[0] != DynamicEnd; entry += 2)
+                if (entry[0] == TextRelocationsEntry || (entry[0] == FlagsEntry && ((ulong)entry[1] & TextRelocationsFlag) != 0))
+                    return true;
+        }
+        return false;
+    }
+}

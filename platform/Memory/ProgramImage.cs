@@ -6,11 +6,15 @@ namespace Flimble.Platform;
 /// The program's own executable as the system maps it. A native build reads a good part of its
 /// read-only data once, while the runtime starts: the packed type data it writes out into memory
 /// of its own (some 0.8 MB) and the loader's symbol and relocation tables. Those pages would stay
-/// resident for the whole run, so once the runtime is up they are handed back. They
-/// are unchanged copies of the file, which the system could drop by itself at any time under
-/// memory pressure: one that is touched again is mapped back from the file on its next read, the
-/// same as a page never read before. Only a native build is treated so; in any other build the
-/// process's executable is the .NET host, which is left alone.
+/// resident for the whole run, so once the runtime is up they are handed back. A page that is
+/// still the file's own copy could be dropped by the system itself at any time under memory
+/// pressure, and one that is touched again is mapped back from the file on its next read, the
+/// same as a page never read before. But the runtime writes into its read-only data too (its
+/// stack guard's cookie, with the page made writable for a moment), and such a page is the
+/// process's own from then on: handed back, it would come back as the file has it. So every page
+/// is looked up in /proc/self/pagemap first, and only those still backed by the file go. Only a
+/// native build is treated so; in any other build the process's executable is the .NET host,
+/// which is left alone.
 /// </summary>
 public static unsafe partial class ProgramImage
 {
@@ -23,8 +27,9 @@ public static unsafe partial class ProgramImage
     /// <summary>
     /// Hands back the executable's read-only data that the start left resident. The code is left as
     /// it is: the start's methods are laid out together (host/method-order.txt), and most of what
-    /// the start ran runs again in play. Says whether the system took the advice; false where it was not asked (not Linux, not a
-    /// native build, an executable whose read-only pages were written to at load).
+    /// the start ran runs again in play. To be called first thing, before the game starts threads of
+    /// its own. Says whether the system took the advice; false where it was not asked (not Linux,
+    /// not a native build, no /proc, an executable whose code the loader patched).
     /// </summary>
     public static bool ReleaseStartupPages()
     {
@@ -38,10 +43,23 @@ public static unsafe partial class ProgramImage
             if (!ElfImage.TryLoadBias(table, (ulong)headers, out var bias)) return false;
             if (ElfImage.HasTextRelocations(table, bias)) return false;
 
+            using var pagemap = File.OpenHandle("/proc/self/pagemap");
             var released = false;
             foreach (var (start, length) in ElfImage.ReadOnlyPages(table, PageSize))
-                released |= madvise((void*)(nuint)(bias + start), (nuint)length, DontNeedAdvice) == 0;
+            {
+                var address = bias + start;
+                var entries = new ulong[length / PageSize];
+                var bytes = MemoryMarshal.AsBytes(entries.AsSpan());
+                if (RandomAccess.Read(pagemap, bytes, (long)(address / PageSize * sizeof(ulong))) != bytes.Length) continue;
+                foreach (var (first, pages) in ElfImage.PagesStillTheFiles(entries))
+                    released |= madvise((void*)(nuint)(address + first * PageSize), (nuint)(pages * PageSize), DontNeedAdvice) == 0;
+            }
             return released;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No /proc to tell which pages were written: nothing is handed back.
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -117,6 +135,30 @@ internal static unsafe class ElfImage
         }
         return pages;
     }
+
+    // /proc/self/pagemap's bits: the page is in memory, in swap, or mapped from a file (or shared).
+    private const ulong InMemory = 1ul << 63, Swapped = 1ul << 62, FromFile = 1ul << 61;
+
+    /// <summary>
+    /// The runs of pages, as (first page, count), that are the file's own copies or not in memory
+    /// at all, read from one pagemap entry a page. A page the process wrote to (in memory but not
+    /// from the file, or in swap) ends a run and is left out.
+    /// </summary>
+    public static List<(ulong First, ulong Count)> PagesStillTheFiles(ReadOnlySpan<ulong> pagemapEntries)
+    {
+        var runs = new List<(ulong, ulong)>();
+        ulong runStart = 0;
+        for (var page = 0; page <= pagemapEntries.Length; page++)
+        {
+            var written = page == pagemapEntries.Length || IsProcessOwn(pagemapEntries[page]);
+            if (!written) continue;
+            if ((ulong)page > runStart) runs.Add((runStart, (ulong)page - runStart));
+            runStart = (ulong)page + 1;
+        }
+        return runs;
+    }
+
+    private static bool IsProcessOwn(ulong entry) => (entry & Swapped) != 0 || ((entry & InMemory) != 0 && (entry & FromFile) == 0);
 
     private static bool OverlapsWritten(ReadOnlySpan<ElfProgramHeader> headers, ulong start, ulong end)
     {

@@ -4,8 +4,9 @@ namespace Flimble.Tests.Platform;
 
 /// <summary>
 /// Which of the executable's pages are handed back after the start. A page wrongly counted
-/// read-only (one the loader relocated, or one shared with writable data) would come back from the
-/// file without what was written into it, so the edges are what these cases look at.
+/// read-only (one the loader relocated, one shared with writable data, one the runtime wrote its
+/// cookie into) would come back from the file without what was written into it, so the edges are
+/// what these cases look at.
 /// </summary>
 public sealed unsafe class ProgramImageTests
 {
@@ -44,6 +45,20 @@ public sealed unsafe class ProgramImageTests
     {
         var (headers, released) = Layouts[layout];
         Assert.Equal(released, ElfImage.ReadOnlyPages(headers, Page));
+    }
+
+    // pagemap entries: in memory from the file, in memory but the process's own (written), in swap, not in memory.
+    private const ulong File = 1ul << 63 | 1ul << 61, Own = 1ul << 63, Swap = 1ul << 62, Absent = 0;
+
+    [Theory]
+    [InlineData(new[] { File, File, Absent, File }, new ulong[] { 0, 4 })]
+    [InlineData(new[] { File, Own, File, File }, new ulong[] { 0, 1, 2, 2 })]
+    [InlineData(new[] { Own, File, Swap }, new ulong[] { 1, 1 })]
+    [InlineData(new[] { Own, Swap }, new ulong[] { })]
+    public void A_page_the_process_wrote_to_is_kept(ulong[] pagemap, ulong[] runs)
+    {
+        var expected = runs.Chunk(2).Select(run => (run[0], run[1]));
+        Assert.Equal(expected, ElfImage.PagesStillTheFiles(pagemap));
     }
 
     [Fact]

@@ -56,13 +56,10 @@ public static unsafe partial class ProgramImage
             }
             return released;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
-            // No /proc to tell which pages were written: nothing is handed back.
-            return false;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
+            // No /proc to tell which pages were written, no C library with these calls, or
+            // anything else: the pages only stay resident, as they did, and the game starts.
             return false;
         }
     }

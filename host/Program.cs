@@ -12,6 +12,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         NativeHeap.KeepStartupMemoryShared();
+        ProgramImage.ReleaseStartupPages();
         ParentConsole.Join();
         var (options, exitCode) = LaunchOptionsParser.Parse(args, Console.Out, Console.Error);
         if (options is null) return exitCode;

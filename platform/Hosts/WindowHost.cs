@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Flimble.Platform;
@@ -52,19 +53,25 @@ public sealed class WindowHost : IHost
         if (openTitle is not null) return;
         if (OperatingSystem.IsLinux())
         {
-            // The thread is started first, so that it is up and waiting by the time the checks
-            // are done instead of starting then. The display and the library are tried here, so
-            // that what is missing is still reported before the game is built; only the opening
-            // itself goes to the thread.
+            // The window's thread loads raylib, and then the X libraries the window opens with,
+            // while this one tries the display, which is mostly a wait for the X server's answers.
+            // The display and raylib are both settled before the game is built, so that what is
+            // missing is still reported first, and a missing display before a missing raylib, as
+            // when the two were tried one after the other.
             var thread = new WindowThread();
+            var library = thread.Post(LoadLibrary);
+            var windowLibraries = thread.Post(LoadWindowLibraries);
             X11DisplayCheck? trial = null;
             try
             {
                 trial = X11DisplayCheck.Connect();
-                LoadLibrary();
+                library.GetAwaiter().GetResult();
             }
             catch
             {
+                // The thread takes its jobs in turn: with the last one done, no loading is left
+                // running under the message and the process's exit.
+                Task.WaitAny(windowLibraries);
                 trial?.Dispose();
                 thread.Finish();
                 throw;
@@ -174,8 +181,8 @@ public sealed class WindowHost : IHost
     /// <summary>
     /// Loads raylib and sets the window's flags. Raylib does not survive a window it cannot open:
     /// it goes on to set up OpenGL without a context and crashes the process. So on Linux the
-    /// display is tried first (<see cref="X11DisplayCheck.Connect"/>), where a missing one can
-    /// still be reported. The trial connection stays open until the window has its own: a connection made
+    /// display is tried (<see cref="X11DisplayCheck.Connect"/>) before the window is asked for,
+    /// where a missing one can still be reported. The trial connection stays open until the window has its own: a connection made
     /// right after one was closed is often refused for a moment by the X server (seen with Xvfb),
     /// and raylib would not live through that.
     /// </summary>
@@ -192,6 +199,18 @@ public sealed class WindowHost : IHost
         {
             throw new DisplayUnavailableException($"the graphics library could not be loaded ({e.Message}); run with --headless");
         }
+    }
+
+    /// <summary>
+    /// Loads the X libraries the window asks the system for by name as it opens (its screen,
+    /// cursor and input extensions, Xlib's binding to the connection beneath it, and GLX's
+    /// dispatch library), so that they are in place by then. One that is not there is left for
+    /// the window to do without, as it would have.
+    /// </summary>
+    private static void LoadWindowLibraries()
+    {
+        var names = new[] { "libX11-xcb.so.1", "libXrandr.so.2", "libXinerama.so.1", "libXcursor.so.1", "libXi.so.6", "libXxf86vm.so.1", "libGLX.so.0" };
+        foreach (var name in names) NativeLibrary.TryLoad(name, out _);
     }
 
     private void OpenWindow(string title)

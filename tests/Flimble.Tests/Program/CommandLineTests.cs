@@ -131,6 +131,38 @@ public class CommandLineTests
         Directory.Delete(folder, true);
     }
 
+    // The display and raylib are tried side by side; a missing display is still the one reported.
+    [Theory]
+    [InlineData(true, "flimble: the graphics library could not be loaded (")]
+    [InlineData(false, "flimble: no display to open the game window on")]
+    public void Without_raylib_the_window_version_says_which_is_missing_and_stops(bool withDisplay, string message)
+    {
+        if (withDisplay)
+            WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
+        var program = Directory.CreateTempSubdirectory("flimble-noraylib-").FullName;
+        CopyWithoutRaylib(AppContext.BaseDirectory, program);
+        var data = Path.Combine(program, "data");
+        var result = ProgramRunner.Run(["--frames", "5", "--data-dir", data],
+            withDisplay ? null : new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            gameDll: Path.Combine(program, "Flimble.dll"));
+        Assert.Equal(3, result.ExitCode);
+        Assert.StartsWith(message, result.Errors);
+        Assert.DoesNotContain("   at ", result.Errors);
+        Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Directory.Delete(program, true);
+    }
+
+    private static void CopyWithoutRaylib(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            if (Path.GetFileName(file).StartsWith("libraylib", StringComparison.Ordinal)) continue;
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_made_gets_a_clear_message()
     {

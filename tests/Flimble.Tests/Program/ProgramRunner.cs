@@ -11,9 +11,9 @@ internal static class ProgramRunner
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the game to its end, behind a launcher if given: the launcher's words come first, then "dotnet", the game and its options.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null, int timeoutSeconds = 120, string? gameDll = null)
     {
-        using var process = Start(args, environment, launcher);
+        using var process = Start(args, environment, launcher, gameDll);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
@@ -25,7 +25,7 @@ internal static class ProgramRunner
     }
 
     /// <summary>Starts the game and leaves it running; the caller reads its output and ends it.</summary>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null, string? gameDll = null)
     {
         var start = new ProcessStartInfo
         {
@@ -39,7 +39,7 @@ internal static class ProgramRunner
             foreach (var word in launcher.Skip(1)) start.ArgumentList.Add(word);
             start.ArgumentList.Add("dotnet");
         }
-        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add(gameDll ?? GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)

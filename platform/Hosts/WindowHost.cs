@@ -73,10 +73,10 @@ public sealed class WindowHost : IHost
                 throw;
             }
             windowThread = thread;
-            opening = thread.Post(() =>
-            {
-                using (trial) OpenWindow(title);
-            });
+            opening = thread.Post(() => OpenWindow(title));
+            // Closing a connection waits for the X server's answer: that is done on a worker once
+            // the window is open (or could not be), not on the window's thread before its first frame.
+            opening.ContinueWith(_ => trial.Dispose(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
         else
         {
@@ -202,7 +202,6 @@ public sealed class WindowHost : IHost
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage);
         // Escape is the game's back key, not a way out of the program.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
         desktop = new WindowDesktop(PlaceFile, IconFile);
         desktop.Opened();
     }

@@ -129,7 +129,12 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, Viewport viewport)
     {
-        frame++;
+        // What a warm-up that never ran would have readied is not held on to.
+        if (frame++ == 0)
+        {
+            warmFonts.Clear();
+            warmTextures.Clear();
+        }
         // Nothing is drawn with the depth buffer, yet clearing it was the costliest single step
         // of the software rasteriser's frame (it keeps the stencil bits, word by word, through
         // every sample). With depth writes off, the clear leaves it alone and fills the colour only.

@@ -73,10 +73,10 @@ public sealed class WindowHost : IHost
                 throw;
             }
             windowThread = thread;
-            opening = thread.Post(() => OpenWindow(title));
-            // Closing a connection waits for the X server's answer: that is done on a worker once
-            // the window is open (or could not be), not on the window's thread before its first frame.
-            opening.ContinueWith(_ => trial.Dispose(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            opening = thread.Post(() =>
+            {
+                using (trial) OpenWindow(title);
+            });
         }
         else
         {

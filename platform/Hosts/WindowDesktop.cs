@@ -34,12 +34,14 @@ internal sealed class WindowDesktop(string? placeFile, string? iconFile)
         var altEnter = alt && (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter));
         if (altEnter || RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
 
-        // The icon and the watch wait until the first frame is out: decoding the icon and
-        // handing it to the desktop took some 2 ms of the first frame, and the taskbar shows no
-        // difference a frame later. The window's place cannot wait, the first frame is laid out
-        // for its size.
+        // The icon, the smallest size and the watch wait until the first frame is out: decoding
+        // the icon and handing it to the desktop took some 2 ms of the first frame, setting the
+        // smallest size asks the X server and waits for its answer (a few tenths of a
+        // millisecond), and neither the taskbar nor a resize can tell a frame later. The
+        // window's place cannot wait, the first frame is laid out for its size.
         if (++framesBefore == 2)
         {
+            RL.Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
             SetIcon();
             minimiseWatch = X11MinimiseWatch.TryStart();
         }

@@ -40,12 +40,17 @@ internal static class WindowFrameLoop
 
     /// <summary>Runs the frames and returns how many ran; the figures, when asked for, go to standard error.</summary>
     /// <param name="firstFrameShown">Called once the first frame is on the screen.</param>
-    public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop, Action? firstFrameShown = null)
+    /// <param name="firstStep">
+    /// Where the first frame's step can run while this thread gets the GPU ready for its drawing;
+    /// when null it runs here, and the drawing does that work itself.
+    /// </param>
+    public static long Run(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop,
+        Action? firstFrameShown = null, Func<Action, Task>? firstStep = null)
     {
         var figures = options.FrameStats ? new FrameFigures() : null;
         try
         {
-            return Loop(engine, options, renderer, desktop, figures, firstFrameShown);
+            return Loop(engine, options, renderer, desktop, figures, firstFrameShown, firstStep);
         }
         finally
         {
@@ -53,7 +58,8 @@ internal static class WindowFrameLoop
         }
     }
 
-    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop, FrameFigures? figures, Action? firstFrameShown)
+    private static long Loop(Engine engine, HostRunOptions options, SceneRenderer renderer, WindowDesktop desktop, FrameFigures? figures,
+        Action? firstFrameShown, Func<Action, Task>? firstStep)
     {
         var targetFps = -1;
         var clock = Stopwatch.StartNew();
@@ -89,7 +95,8 @@ internal static class WindowFrameLoop
             var now = clock.Elapsed.TotalSeconds;
             var delta = frames == 0 ? 1.0 / (targetFps > 0 ? targetFps : 60) : now - lastTime;
             lastTime = now;
-            engine.Step((float)delta);
+            if (frames == 0 && firstStep is not null) StepBesideWarmUp(engine, (float)delta, renderer, next.IsEmpty ? default : viewport, firstStep);
+            else engine.Step((float)delta);
             frames++;
 
             var last = (options.Frames is { } limit && frames >= limit) || engine.QuitRequested;
@@ -114,6 +121,29 @@ internal static class WindowFrameLoop
             RL.Raylib.EndDrawing();
         }
         return frames;
+    }
+
+    /// <summary>
+    /// The first frame's step, run elsewhere while this thread readies the GPU for the frame: the
+    /// first upload of each texture and the first draw with it, when a software OpenGL compiles
+    /// its shaders, cost more than the step, and neither needs the other. The step has the frame's
+    /// input already, and the frame is drawn only once it is done, so the game sees the frame as
+    /// it would have on this thread.
+    /// </summary>
+    private static void StepBesideWarmUp(Engine engine, float delta, SceneRenderer renderer, Viewport viewport, Func<Action, Task> elsewhere)
+    {
+        var step = elsewhere(() => engine.Step(delta));
+        try
+        {
+            renderer.WarmUp(viewport);
+        }
+        finally
+        {
+            step.GetAwaiter().GetResult();
+            // What runs on this thread between frames (the autoplayer's touches) reaches the
+            // engine through the facades, which find it by thread.
+            engine.MakeCurrent();
+        }
     }
 
     /// <summary>

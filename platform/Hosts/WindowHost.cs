@@ -11,10 +11,13 @@ namespace Flimble.Platform;
 ///
 /// On Linux the window opens on a thread of its own, which then runs the game: opening it takes
 /// a software OpenGL a fifth of a second, nearly all of it in native code, and meanwhile the main
-/// thread builds the game instead of waiting. The game still runs on one thread, this one, from
-/// its first frame to its last. Elsewhere (macOS wants windows on the main thread) the window
-/// opens and the game runs on the thread that asks. Once the first frame is out, the main thread
-/// does what <see cref="HostRunOptions.AfterFirstFrame"/> kept out of the window's way, and waits.
+/// thread builds the game instead of waiting. The game's frames run on that thread, one after
+/// another, from the first to the last, with one exception: the first frame's step is handed back
+/// to the waiting main thread, while the window's thread gets the GPU ready for the frame's
+/// drawing (<see cref="SceneRenderer.WarmUp"/>), and the frame goes on once both are done; never
+/// do two threads run the game at once. Elsewhere (macOS wants windows on the main thread) the
+/// window opens and the game runs on the thread that asks. Once the first frame is out, the main
+/// thread does what <see cref="HostRunOptions.AfterFirstFrame"/> kept out of the window's way, and waits.
 ///
 /// This class opens and closes the window; the frames are <see cref="WindowFrameLoop"/>'s, the
 /// display is checked by <see cref="X11DisplayCheck"/>, and the wait for the window is spent in
@@ -101,13 +104,14 @@ public sealed class WindowHost : IHost
         if (windowThread is not { } thread)
         {
             options.AfterFirstFrame?.Invoke();
-            return RunHere(engine, options, renderer, firstFrameShown: null);
+            return RunHere(engine, options, renderer, firstFrameShown: null, firstStep: null);
         }
         windowThread = null;
         StartupWarmUp.CompileUntil(opening!, engine.Scene);
         try
         {
             var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var waiting = new WaitingThread();
             var game = thread.Post(() =>
             {
                 try
@@ -121,8 +125,11 @@ public sealed class WindowHost : IHost
                     renderer.Dispose();
                     throw;
                 }
-                return RunHere(engine, options, renderer, () => shown.TrySetResult());
+                return RunHere(engine, options, renderer, () => shown.TrySetResult(), waiting.Post);
             });
+            // Until the first frame is out this thread has nothing of its own to do: it takes
+            // the first step, which the window's thread hands it.
+            waiting.ServeUntil(Task.WhenAny(shown.Task, game));
             var failure = RunAfterFirstFrame(options.AfterFirstFrame, shown.Task, game);
             var frames = game.GetAwaiter().GetResult();
             failure?.Throw();
@@ -157,7 +164,7 @@ public sealed class WindowHost : IHost
         }
     }
 
-    private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer, Action? firstFrameShown)
+    private long RunHere(Engine engine, HostRunOptions options, SceneRenderer renderer, Action? firstFrameShown, Func<Action, Task>? firstStep)
     {
         if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         // Opening the window (the OpenGL driver's start, its first shader compiled) and the font's
@@ -167,7 +174,7 @@ public sealed class WindowHost : IHost
         NativeHeap.GiveBackFreePages();
         try
         {
-            return WindowFrameLoop.Run(engine, options, renderer, desktop!, firstFrameShown);
+            return WindowFrameLoop.Run(engine, options, renderer, desktop!, firstFrameShown, firstStep);
         }
         finally
         {
@@ -219,7 +226,6 @@ public sealed class WindowHost : IHost
         if (!RL.Raylib.IsWindowReady()) throw new DisplayUnavailableException(NoDisplayMessage);
         // Escape is the game's back key, not a way out of the program.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
         desktop = new WindowDesktop(PlaceFile, IconFile);
         desktop.Opened();
     }

@@ -2,7 +2,12 @@ using RL = Raylib_cs;
 
 namespace Flimble.Platform;
 
-/// <summary>The pads raylib sees; read on the window's thread, inside the frame.</summary>
+/// <summary>
+/// The pads raylib sees, read inside the frame: on the window's thread, or for the first frame on
+/// the thread that steps it while the window's thread only uploads and draws. Raylib's pad calls
+/// read what its last look at the input recorded, which only the window's thread writes, between
+/// frames.
+/// </summary>
 internal sealed class RaylibGamepads : IGamepads
 {
     public int Slots => 4;

@@ -18,6 +18,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<UiItem> interfaceItems = new();
     private readonly TextureCache textures = new();
     private readonly FontCache fonts;
+    private readonly List<FontAsset> warmFonts = new();
+    private readonly List<Texture> warmTextures = new();
     private ShapeAtlas? atlas;
     // The atlas's masks are drawn on a worker from the moment the renderer exists.
     private Task<MipChain>? atlasMasks = Task.Run(ShapeAtlas.DrawMasks);
@@ -35,13 +37,74 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Starts rasterising, on worker threads, every font the scene's labels use, shown or not
-    /// yet, so that the first frame that shows them does not wait as long.
+    /// yet, so that the first frame that shows them does not wait as long; and notes those fonts
+    /// and the textures the scene's pieces, pictures and panels show, for <see cref="WarmUp"/>.
     /// </summary>
     public void Prefetch(Scene scene)
     {
         foreach (var node in scene.AllNodes())
             foreach (var component in node.Components)
-                if (component is Label label) fonts.Prefetch(label.Font);
+            {
+                switch (component)
+                {
+                    case Label label:
+                        fonts.Prefetch(label.Font);
+                        if (label.Font is { } font && !warmFonts.Contains(font)) warmFonts.Add(font);
+                        break;
+                    case MeshRenderer { Shape: not MeshShape.RoundedBlock, Material.MainTexture: { } texture }:
+                        NoteForWarmUp(texture);
+                        break;
+                    case SpriteRenderer { Shape: SpriteShape.Picture, Texture: { } picture }:
+                        NoteForWarmUp(picture);
+                        break;
+                    case Panel { Texture: { } panelTexture }:
+                        NoteForWarmUp(panelTexture);
+                        break;
+                }
+            }
+    }
+
+    private void NoteForWarmUp(Texture texture)
+    {
+        if (!warmTextures.Contains(texture)) warmTextures.Add(texture);
+    }
+
+    /// <summary>
+    /// Readies the GPU for the first frame without drawing a pixel or reading the scene, so that
+    /// it can run while the first step does: the shape atlas, the fonts and the textures noted by
+    /// <see cref="Prefetch"/> go up, and a quad of no size is drawn with each of them in the
+    /// frame's state. A software OpenGL (Mesa's llvmpipe) compiles, or reads from its cache, the
+    /// code it draws a kind of texture with the first time one is drawn, and it is that first
+    /// draw that took most of the first frame's drawing. A texture the frame does not draw after
+    /// all is let go like any other that stopped being drawn; one that was not noted goes up when
+    /// it is first drawn, as every texture did before.
+    /// </summary>
+    public void WarmUp(Viewport viewport)
+    {
+        if (viewport.IsEmpty) return;
+        // The state the frame draws in: the shader the driver builds depends on it.
+        RL.Rlgl.DisableDepthMask();
+        atlas ??= new ShapeAtlas(TakeAtlasMasks());
+        RL.Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        Paint.Begin(atlas.TextureId);
+        Paint.Quad(0f, 0f, 0f, 0f, ShapeAtlas.SolidU, ShapeAtlas.SolidV, ShapeAtlas.SolidU, ShapeAtlas.SolidV, RL.Color.White, RL.Color.White);
+        Paint.End();
+        foreach (var font in warmFonts)
+        {
+            Paint.Begin(fonts.Get(font).TextureId);
+            Paint.Quad(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, RL.Color.White, RL.Color.White);
+            Paint.End();
+        }
+        // Drawn in the frame to come, as far as the cache's keeping is concerned.
+        foreach (var texture in warmTextures)
+        {
+            Paint.Begin(textures.Get(texture, frame + 1).Id);
+            Paint.Quad(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, RL.Color.White, RL.Color.White);
+            Paint.End();
+        }
+        warmFonts.Clear();
+        warmTextures.Clear();
+        RL.Raylib.EndScissorMode();
     }
 
     private struct Visual
@@ -66,7 +129,12 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, Viewport viewport)
     {
-        frame++;
+        // What a warm-up that never ran would have readied is not held on to.
+        if (frame++ == 0)
+        {
+            warmFonts.Clear();
+            warmTextures.Clear();
+        }
         // Nothing is drawn with the depth buffer, yet clearing it was the costliest single step
         // of the software rasteriser's frame (it keeps the stencil bits, word by word, through
         // every sample). With depth writes off, the clear leaves it alone and fills the colour only.

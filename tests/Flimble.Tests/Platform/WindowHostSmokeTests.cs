@@ -96,6 +96,43 @@ public class WindowHostSmokeTests
         }
     }
 
+    // The first frame's step runs on the main thread while the window's thread readies the GPU:
+    // what it throws must still end the game the way a fault in any other frame does.
+    [Fact]
+    public void A_fault_in_the_first_frame_ends_the_run_with_that_fault()
+    {
+        WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
+
+        var folder = Directory.CreateTempSubdirectory("flimble-window-");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataDirectory = folder.FullName, LogSink = new MemoryLogSink(), ThrowFaults = true });
+            BuildScene(engine);
+            engine.Scene.CreateNode("Faulty").Add<FailsInItsFirstFrame>();
+            engine.Scene.Load();
+            var shown = 0;
+
+            var fault = Assert.Throws<GameFaultException>(() => new WindowHost().Run(engine, new HostRunOptions
+            {
+                Frames = 20,
+                Title = "Flimble smoke test",
+                AfterFirstFrame = () => shown++,
+            }));
+
+            Assert.IsType<InvalidOperationException>(fault.InnerException);
+            Assert.Equal(0, shown);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private sealed class FailsInItsFirstFrame : Component
+    {
+        protected internal override void OnFirstFrame() => throw new InvalidOperationException("broken at start");
+    }
+
     private static SoundSource BuildScene(Engine engine)
     {
         var scene = engine.Scene;

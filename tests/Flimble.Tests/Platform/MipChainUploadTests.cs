@@ -27,7 +27,10 @@ public class MipChainUploadTests
         WindowPrerequisite.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display in the test process");
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        RL.Raylib.InitWindow(64, 64, "Flimble upload test");
+        // Right after another test's window closed, Xvfb can refuse a new connection for a moment,
+        // and raylib gives up at once; the display check waits that out, as the window host does,
+        // and its connection is held until the window has its own.
+        using (X11DisplayCheck.Connect()) RL.Raylib.InitWindow(64, 64, "Flimble upload test");
         try
         {
             Assert.True(RL.Raylib.IsWindowReady(), "no window could be opened");

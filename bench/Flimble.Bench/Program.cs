@@ -8,7 +8,7 @@ namespace Flimble.Bench;
 
 /// <summary>
 /// dotnet run -c Release --project bench/Flimble.Bench -- play|steady|alloc|generate|generate-tail|all|digest [--quick]
-/// (or "run LEVEL FRAMES" and "run generate TIMES": plain work for an outside profiler)
+/// (or "run LEVEL FRAMES", "run steady LEVEL PASSES" and "run generate TIMES": plain work for an outside profiler)
 /// Each figure is printed beside its target at the end.
 /// </summary>
 internal static class Program
@@ -40,7 +40,7 @@ internal static class Program
             case "generate-tail": GenerateTailOnly(figures); break;
             case "run": RunFrames(args); return 0;
             default:
-                Console.Error.WriteLine("usage: Flimble.Bench play|steady|alloc|generate|generate-tail|all|digest [--quick] | run LEVEL FRAMES");
+                Console.Error.WriteLine("usage: Flimble.Bench play|steady|alloc|generate|generate-tail|all|digest [--quick] | run LEVEL FRAMES | run steady LEVEL PASSES | run generate TIMES");
                 return 2;
         }
         Console.WriteLine();
@@ -74,7 +74,8 @@ internal static class Program
     {
         foreach (var level in new[] { 1, 30 })
         {
-            var result = SteadyFrames.Run(level, PlayBenchmarks.FramesPerOp, quick ? 5 : 15, TimeSpan.FromSeconds(quick ? 1.5 : 3));
+            var result = SteadyFrames.Run(level, PlayBenchmarks.FramesPerOp, quick ? 5 : 20, TimeSpan.FromSeconds(quick ? 1.5 : 3),
+                TimeSpan.FromSeconds(quick ? 2 : 20));
             SteadyFrames.Print(result);
             figures.Add(Line($"steady frame, level {level}, game step (best pass)", result.BestMicroseconds, "µs/frame", SteadyFrameTargetMicroseconds,
                 $"median pass {result.MedianMicroseconds:F2} µs"));
@@ -141,6 +142,19 @@ internal static class Program
             var times = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5000;
             using var builds = new LevelBuilds();
             for (var i = 0; i < times; i++) builds.ClearAndGenerate();
+            return;
+        }
+        if (args.Length > 1 && args[1] == "steady")
+        {
+            // The stretch the steady-frame figure times, again and again from a fresh rig, so a
+            // profile of it is mostly those frames rather than later levels.
+            var steadyLevel = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30;
+            var passes = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 200;
+            for (var pass = 0; pass < passes; pass++)
+            {
+                using var steadyRig = new GameRig(steadyLevel);
+                for (var i = 0; i < PlayBenchmarks.FramesPerOp; i++) steadyRig.Frame();
+            }
             return;
         }
         var level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;

@@ -9,20 +9,26 @@ namespace Flimble.Bench;
 /// state. The autoplayer still runs between the steps, as the renderer does in the window, so the
 /// step does not find the caches warmer than a game would. The same stretch is played several
 /// times, each on a fresh rig with the same seed, so every pass times the very same frames; the best pass is the figure, since on a shared machine a pass can
-/// only be slowed by others, never sped up. The cost of reading the clock twice is taken off.
+/// only be slowed by others, never sped up. The passes are spread over some seconds, each rig
+/// playing on untimed until its turn is over: this machine runs half as fast again for a few
+/// seconds at a time (one process timing one pass after another saw 0.62 µs and 1.06 µs by
+/// turns), and passes packed into a third of a second all fell into whichever stretch they met.
+/// The cost of reading the clock twice is taken off.
 /// </summary>
 internal static class SteadyFrames
 {
     public sealed record Result(int Level, int Frames, int Steady, double BestMicroseconds, double MedianMicroseconds, double ClockNanoseconds);
 
-    public static Result Run(int level, int frames, int passes, TimeSpan jitWarmup)
+    public static Result Run(int level, int frames, int passes, TimeSpan jitWarmup, TimeSpan spread)
     {
         GameRig.WarmUpCode(level, jitWarmup);
+        var turn = spread / passes;
         var clock = ClockCost();
         var means = new List<double>(passes);
         var steady = 0;
         for (var pass = 0; pass < passes; pass++)
         {
+            var turnTaken = Stopwatch.StartNew();
             using var rig = new GameRig(level);
             var scene = rig.Scene;
             long ticks = 0;
@@ -45,6 +51,8 @@ internal static class SteadyFrames
             }
             var microseconds = ticks * 1_000_000.0 / Stopwatch.Frequency / Math.Max(1, steady) - clock / 1000.0;
             means.Add(microseconds);
+            // Playing on rather than sleeping keeps the code and the caches as warm as in a game.
+            while (turnTaken.Elapsed < turn) rig.Frame();
         }
         means.Sort();
         return new Result(level, frames, steady, means[0], means[means.Count / 2], clock);

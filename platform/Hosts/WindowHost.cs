@@ -45,6 +45,9 @@ public sealed class WindowHost : IHost
     private string? openTitle;
     private WindowThread? windowThread;
     private Task? opening;
+    // The display check's connection, held until the first frame is out (see LoadLibrary); only
+    // the main thread opens and closes it.
+    private X11DisplayCheck? trialConnection;
 
     /// <summary>
     /// Opens the window ahead of <see cref="Run"/>, so that a missing display is reported before
@@ -80,10 +83,8 @@ public sealed class WindowHost : IHost
                 throw;
             }
             windowThread = thread;
-            opening = thread.Post(() =>
-            {
-                using (trial) OpenWindow(title);
-            });
+            trialConnection = trial;
+            opening = thread.Post(() => OpenWindow(title));
         }
         else
         {
@@ -130,6 +131,7 @@ public sealed class WindowHost : IHost
             // Until the first frame is out this thread has nothing of its own to do: it takes
             // the first step, which the window's thread hands it.
             waiting.ServeUntil(Task.WhenAny(shown.Task, game));
+            CloseTrialConnection();
             var failure = RunAfterFirstFrame(options.AfterFirstFrame, shown.Task, game);
             var frames = game.GetAwaiter().GetResult();
             failure?.Throw();
@@ -138,8 +140,20 @@ public sealed class WindowHost : IHost
         finally
         {
             opening = null;
+            CloseTrialConnection();
             thread.Finish();
         }
+    }
+
+    /// <summary>
+    /// Closing a connection waits for the X server's answer (half a millisecond or so), which the
+    /// window's thread no longer spends between opening the window and its first frame: this
+    /// thread closes it once that frame is out, or the game has ended without one.
+    /// </summary>
+    private void CloseTrialConnection()
+    {
+        trialConnection?.Dispose();
+        trialConnection = null;
     }
 
     /// <summary>
@@ -169,9 +183,11 @@ public sealed class WindowHost : IHost
         if (openTitle != options.Title) RL.Raylib.SetWindowTitle(options.Title);
         // Opening the window (the OpenGL driver's start, its first shader compiled) and the font's
         // rasterising on a worker leave pages free in the C heap that would stay resident through
-        // the first frames, where the run's memory peaks; they go back before the first frame
-        // (a twentieth of a millisecond or so).
-        NativeHeap.GiveBackFreePages();
+        // the first frames, where the run's memory peaks; they go back before the first frame. The
+        // walk through the heap takes a few tenths of a millisecond, which the waiting main thread
+        // spends, ahead of the first step, while this one goes on to the frame.
+        if (firstStep is null) NativeHeap.GiveBackFreePages();
+        else _ = firstStep(() => NativeHeap.GiveBackFreePages());
         try
         {
             return WindowFrameLoop.Run(engine, options, renderer, desktop!, firstFrameShown, firstStep);
@@ -189,9 +205,9 @@ public sealed class WindowHost : IHost
     /// Loads raylib and sets the window's flags. Raylib does not survive a window it cannot open:
     /// it goes on to set up OpenGL without a context and crashes the process. So on Linux the
     /// display is tried (<see cref="X11DisplayCheck.Connect"/>) before the window is asked for,
-    /// where a missing one can still be reported. The trial connection stays open until the window has its own: a connection made
-    /// right after one was closed is often refused for a moment by the X server (seen with Xvfb),
-    /// and raylib would not live through that.
+    /// where a missing one can still be reported. The trial connection stays open until the window has its own (it is
+    /// closed once the first frame is out): a connection made right after one was closed is often
+    /// refused for a moment by the X server (seen with Xvfb), and raylib would not live through that.
     /// </summary>
     private void LoadLibrary()
     {

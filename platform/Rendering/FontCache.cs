@@ -310,7 +310,9 @@ internal sealed class FontCache : IDisposable
             if (chain is not null)
             {
                 texture = CoverageTexture.Upload(chain);
-                chain.Dispose();
+                // The copy here has pages of its own (2 MiB), and handing them back takes half a
+                // millisecond of the first frame, which need not wait for it.
+                Task.Run(chain.Dispose);
             }
             else
             {

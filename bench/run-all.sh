@@ -62,7 +62,9 @@ add() {
 }
 
 echo "benchmarks$($quick && echo ' (quick)'), logs in $logs; load average now: $(cut -d' ' -f1-3 /proc/loadavg)"
-if ! step build dotnet build bench/Flimble.Bench/Flimble.Bench.csproj -c Release -nologo -v quiet; then
+# Without build servers: the compiler server a build leaves behind went on working for minutes
+# beside the measured runs.
+if ! step build dotnet build bench/Flimble.Bench/Flimble.Bench.csproj -c Release -nologo -v quiet --disable-build-servers; then
   echo "run-all: the benchmarks do not build (see $logs/build.log)" >&2
   exit 1
 fi

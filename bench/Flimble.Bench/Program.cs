@@ -37,7 +37,7 @@ internal static class Program
                 Alloc(quick, figures);
                 break;
             case "digest": Digest(quick); return 0;
-            case "generate-tail": GenerateTailOnly(figures); break;
+            case "generate-tail": GenerateTailOnly(quick, figures); break;
             case "run": RunFrames(args); return 0;
             default:
                 Console.Error.WriteLine("usage: Flimble.Bench play|steady|alloc|generate|generate-tail|all|digest [--quick] | run LEVEL FRAMES | run steady LEVEL PASSES | run generate TIMES");
@@ -86,7 +86,7 @@ internal static class Program
     {
         var summary = BenchmarkRunner.Run<GenerateBenchmarks>(Config(quick));
         GenerateFigures(summary, figures);
-        GenerateTailOnly(figures);
+        GenerateTailOnly(quick, figures);
     }
 
     private static void GenerateFigures(Summary summary, List<string> figures)
@@ -100,10 +100,12 @@ internal static class Program
         }
     }
 
-    private static void GenerateTailOnly(List<string> figures)
+    private static void GenerateTailOnly(bool quick, List<string> figures)
     {
         // The mean hides the builds that a collection lands in; the worst of them is the figure.
-        Console.WriteLine(GenerateTail.Report(GenerateTail.Run(GenerateTail.Builds), "", figures));
+        var series = quick ? GenerateTail.RunSeries(GenerateTail.Builds, 2, TimeSpan.FromSeconds(1))
+            : GenerateTail.RunSeries(GenerateTail.Builds, GenerateTail.SeriesRun, GenerateTail.SeriesTurn);
+        Console.WriteLine(GenerateTail.Report(series, "", figures));
     }
 
     private static void Alloc(bool quick, List<string> figures)

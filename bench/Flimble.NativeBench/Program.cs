@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Flimble.Bench;
 
 /// <summary>
-/// Flimble.NativeBench [TIMES]: the bench's generate-tail in the native build, ending with its
-/// figure beside the target, and exit code 1 if it is missed.
+/// Flimble.NativeBench [TIMES]: the bench's generate-tail in the native build (its series of
+/// TIMES builds), ending with its figure beside the target, and exit code 1 if it is missed.
 /// </summary>
 internal static class Program
 {
@@ -16,7 +16,7 @@ internal static class Program
         var times = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : GenerateTail.Builds;
         var build = RuntimeFeature.IsDynamicCodeSupported ? " (JIT)" : " (native)";
         var figures = new List<string>();
-        Console.WriteLine(GenerateTail.Report(GenerateTail.Run(times), build, figures));
+        Console.WriteLine(GenerateTail.Report(GenerateTail.RunSeries(times, GenerateTail.SeriesRun, GenerateTail.SeriesTurn), build, figures));
         Console.WriteLine();
         Console.WriteLine("== figures against targets ==");
         foreach (var line in figures) Console.WriteLine(line);

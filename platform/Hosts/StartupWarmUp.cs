@@ -9,8 +9,10 @@ namespace Flimble.Platform;
 /// then runs much of the program's code for the first time, each method waiting for the JIT.
 /// So the waiting thread compiles that code meanwhile: the engine's, then the game's (the
 /// assemblies of the scene's components), and stops as soon as the window is open. Compiling
-/// a method runs nothing, not even its type's static constructor. A native build has all its
-/// code compiled already and skips it.
+/// a method runs nothing, not even its type's static constructor. A worker meanwhile writes a
+/// made-up save into memory (<see cref="PrefsStore.WarmUpWriting"/>), the one piece of the
+/// framework's code that the first frame spent long in. A native build has all its code
+/// compiled already and skips both.
 /// </summary>
 internal static class StartupWarmUp
 {
@@ -20,6 +22,9 @@ internal static class StartupWarmUp
     public static void CompileUntil(Task opening, Scene scene)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        // The first frame saves the game, through the framework's JSON writer, which this walk
+        // does not reach: it is readied on a worker meanwhile.
+        _ = Task.Run(PrefsStore.WarmUpWriting);
         CompileAll(opening, scene);
     }
 

@@ -18,7 +18,7 @@ internal static class GenerateTail
 {
     public const int Builds = 2000;
     public const double TargetMilliseconds = 1;
-    public const int SeriesRun = 5;
+    public const int SeriesCount = 5;
     private const int SettlingBuilds = 500;
     public static readonly TimeSpan SeriesTurn = TimeSpan.FromSeconds(3);
 

@@ -104,7 +104,7 @@ internal static class Program
     {
         // The mean hides the builds that a collection lands in; the worst of them is the figure.
         var series = quick ? GenerateTail.RunSeries(GenerateTail.Builds, 2, TimeSpan.FromSeconds(1))
-            : GenerateTail.RunSeries(GenerateTail.Builds, GenerateTail.SeriesRun, GenerateTail.SeriesTurn);
+            : GenerateTail.RunSeries(GenerateTail.Builds, GenerateTail.SeriesCount, GenerateTail.SeriesTurn);
         Console.WriteLine(GenerateTail.Report(series, "", figures));
     }
 

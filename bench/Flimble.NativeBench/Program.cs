@@ -16,7 +16,7 @@ internal static class Program
         var times = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : GenerateTail.Builds;
         var build = RuntimeFeature.IsDynamicCodeSupported ? " (JIT)" : " (native)";
         var figures = new List<string>();
-        Console.WriteLine(GenerateTail.Report(GenerateTail.RunSeries(times, GenerateTail.SeriesRun, GenerateTail.SeriesTurn), build, figures));
+        Console.WriteLine(GenerateTail.Report(GenerateTail.RunSeries(times, GenerateTail.SeriesCount, GenerateTail.SeriesTurn), build, figures));
         Console.WriteLine();
         Console.WriteLine("== figures against targets ==");
         foreach (var line in figures) Console.WriteLine(line);

@@ -16,30 +16,18 @@ internal sealed class WaitingThread
     /// <summary>Runs the job on the waiting thread; the task ends when it has, or with what it threw.</summary>
     public Task Post(Action job)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        void Run()
-        {
-            try
-            {
-                job();
-                done.SetResult();
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        }
+        var run = CompletingJob.Of(job, out var task);
         lock (gate)
         {
             if (!closed)
             {
-                jobs.Enqueue(Run);
+                jobs.Enqueue(run);
                 Monitor.Pulse(gate);
-                return done.Task;
+                return task;
             }
         }
-        Run();
-        return done.Task;
+        run();
+        return task;
     }
 
     /// <summary>Runs the jobs posted until <paramref name="until"/> ends, and then no more.</summary>

@@ -19,28 +19,17 @@ internal sealed class WindowThread
     }
 
     /// <summary>Runs the job on the thread; the task ends when it has, or with what it threw.</summary>
-    public Task Post(Action job) => Post(() =>
+    public Task Post(Action job)
     {
-        job();
-        return true;
-    });
+        jobs.Add(CompletingJob.Of(job, out var task));
+        return task;
+    }
 
     /// <summary>Runs the job on the thread; the task ends with its result, or with what it threw.</summary>
     public Task<T> Post<T>(Func<T> job)
     {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        jobs.Add(() =>
-        {
-            try
-            {
-                done.SetResult(job());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        });
-        return done.Task;
+        jobs.Add(CompletingJob.Of(job, out var task));
+        return task;
     }
 
     public void Finish() => jobs.CompleteAdding();

@@ -20,7 +20,8 @@ namespace Flimble.Platform;
 /// thread does what <see cref="HostRunOptions.AfterFirstFrame"/> kept out of the window's way, and waits.
 ///
 /// This class opens and closes the window; the frames are <see cref="WindowFrameLoop"/>'s, the
-/// display is checked by <see cref="X11DisplayCheck"/>, and the wait for the window is spent in
+/// display is checked by <see cref="X11DisplayCheck"/>, Mesa's driver is loaded beside the
+/// window's opening by <see cref="MesaDriverPreload"/>, and the wait for the window is spent in
 /// <see cref="StartupWarmUp"/>.
 /// </summary>
 public sealed class WindowHost : IHost
@@ -84,6 +85,8 @@ public sealed class WindowHost : IHost
             }
             windowThread = thread;
             trialConnection = trial;
+            // Before the window is asked for, so that the moment the driver loads in is not missed.
+            trial.PreloadDriverAsWindowOpens();
             opening = thread.Post(() => OpenWindow(title));
         }
         else
@@ -148,7 +151,8 @@ public sealed class WindowHost : IHost
     /// <summary>
     /// Closing a connection waits for the X server's answer (half a millisecond or so), which the
     /// window's thread no longer spends between opening the window and its first frame: this
-    /// thread closes it once that frame is out, or the game has ended without one.
+    /// thread closes it once that frame is out, or the game has ended without one (and the
+    /// driver's load, which borrowed it, long done).
     /// </summary>
     private void CloseTrialConnection()
     {

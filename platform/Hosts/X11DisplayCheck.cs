@@ -11,6 +11,7 @@ namespace Flimble.Platform;
 internal sealed class X11DisplayCheck : IDisposable
 {
     private nint connection;
+    private MesaDriverPreload? preload;
 
     private X11DisplayCheck(nint connection) => this.connection = connection;
 
@@ -49,9 +50,17 @@ internal sealed class X11DisplayCheck : IDisposable
         return new X11DisplayCheck(connection);
     }
 
+    /// <summary>
+    /// Lends the connection to <see cref="MesaDriverPreload"/> until this is disposed; to be
+    /// called once, before the window is asked for.
+    /// </summary>
+    public void PreloadDriverAsWindowOpens() => preload ??= MesaDriverPreload.Start(connection);
+
     public void Dispose()
     {
         if (connection == 0) return;
+        preload?.Dispose();
+        preload = null;
         Xlib.XCloseDisplay(connection);
         connection = 0;
     }

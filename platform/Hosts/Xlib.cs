@@ -15,6 +15,9 @@ internal static unsafe class Xlib
     public static extern nint XDefaultRootWindow(nint display);
 
     [DllImport("libX11.so.6")]
+    public static extern int XDefaultScreen(nint display);
+
+    [DllImport("libX11.so.6")]
     public static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
 
     [DllImport("libX11.so.6")]

@@ -77,6 +77,7 @@ internal sealed unsafe partial class MesaDriverPreload : IDisposable
     /// <summary>Stops the watch and waits for the thread: the connection is the caller's again.</summary>
     public void Dispose()
     {
+        if (stopped) return;
         stopped = true;
         thread.Join();
         Libc.close(watch);
@@ -88,9 +89,10 @@ internal sealed unsafe partial class MesaDriverPreload : IDisposable
         {
             if (LoadsAsUsual() && ServerVendorIsMesa() && WaitForXlibTables()) LoadDriver();
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception)
         {
-            // A library missing here is the window's to report, if it needs it.
+            // Whatever goes wrong here costs the gain and nothing else: the window loads what
+            // it needs itself, and reports what is missing.
         }
     }
 

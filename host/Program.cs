@@ -63,6 +63,7 @@ internal static class GameRunner
 
         // A signal (a logout, Ctrl+C, the terminal closed) ends the game as a quit does, its last save included.
         using var signals = new QuitSignals();
+        SoundOpening? soundOpening = null;
         try
         {
             using var engine = new Engine(new EngineOptions
@@ -87,16 +88,18 @@ internal static class GameRunner
                 FrameStats = options.FrameStats,
                 UnlimitedFrameRate = options.UnlimitedFrameRate,
                 BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
-                AfterFirstFrame = lateSound is null ? null : () => AfterFirstFrame(lateSound),
+                AfterFirstFrame = lateSound is null ? null : () => soundOpening = SoundOpening.Start(() => AfterFirstFrame(lateSound)),
             });
 
             if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);
         }
         finally { signals.Closed(); }
+        // The engine is gone by now, its last save written and its data folder let go.
+        soundOpening?.Finish();
         return signals.ExitCode;
     }
 
-    /// <summary>What the main thread does once the window shows its first frame; then it only waits.</summary>
+    /// <summary>What is done beside the game once the window shows its first frame (see <see cref="SoundOpening"/>).</summary>
     private static void AfterFirstFrame(LateAudioDevice sound)
     {
         OpenSound(sound);

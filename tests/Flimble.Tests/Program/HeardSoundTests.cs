@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Flimble.Platform;
@@ -79,6 +80,41 @@ public class HeardSoundTests
         Assert.DoesNotContain("   at ", errorText);
         var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "prefs.json")))!;
         Assert.True((int)saved["PlayerPoints"]! > 0, $"no progress was saved: {saved.ToJsonString()}");
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public async Task A_sound_server_that_never_answers_keeps_neither_the_game_nor_its_save()
+    {
+        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
+        WindowPrerequisite.SkipUnless(xvfb is not null, "xvfb-run is not installed");
+        var folder = Directory.CreateTempSubdirectory("flimble-mute-server-").FullName;
+        var address = Path.Combine(folder, "native");
+        // Takes every connection and says nothing: the sound library waits a minute for its answer.
+        using var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        listener.Bind(new UnixDomainSocketEndPoint(address));
+        listener.Listen();
+        var held = new List<Socket>();
+        var accepting = Task.Run(() =>
+        {
+            try { while (true) held.Add(listener.Accept()); }
+            catch (SocketException) { }
+            catch (ObjectDisposedException) { }
+        }, TestContext.Current.CancellationToken);
+        var data = Path.Combine(folder, "data");
+
+        var result = ProgramRunner.Run([.. AutoplayInWindow, "--frames", "60", "--data-dir", data],
+            new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:" + address }, [xvfb!, "-a"], timeoutSeconds: 30);
+
+        var again = ProgramRunner.Run(["--headless", "--frames", "1", "--data-dir", data]);
+        listener.Dispose();
+        await accepting;
+        foreach (var connection in held) connection.Dispose();
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.NotEmpty(held);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "nothing was saved");
+        Assert.DoesNotContain("another copy", again.Output + again.Errors);
         Directory.Delete(folder, true);
     }
 

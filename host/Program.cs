@@ -88,7 +88,7 @@ internal static class GameRunner
                 FrameStats = options.FrameStats,
                 UnlimitedFrameRate = options.UnlimitedFrameRate,
                 BeforeFrame = autoplayer is null ? null : autoplayer.BeforeFrame,
-                AfterFirstFrame = lateSound is null ? null : () => soundOpening = SoundOpening.Start(() => AfterFirstFrame(lateSound)),
+                AfterFirstFrame = lateSound is null ? null : () => soundOpening = AfterFirstFrame(lateSound),
             });
 
             if (options.DumpScenePath is { } dump) WriteSceneDump(engine.Scene, dump);
@@ -99,13 +99,19 @@ internal static class GameRunner
         return signals.ExitCode;
     }
 
-    /// <summary>What is done beside the game once the window shows its first frame (see <see cref="SoundOpening"/>).</summary>
-    private static void AfterFirstFrame(LateAudioDevice sound)
+    /// <summary>What is done beside the game once the window shows its first frame.</summary>
+    private static SoundOpening AfterFirstFrame(LateAudioDevice sound)
     {
-        OpenSound(sound);
+        var opening = SoundOpening.Start(() =>
+        {
+            OpenSound(sound);
+            // What the sound library's start left free in the C heap goes back too.
+            NativeHeap.GiveBackFreePages();
+        });
         // By now the window's thread has done its heaviest allocating (the first shaders, the
         // textures up).
         NativeHeap.StartupIsOver();
+        return opening;
     }
 
     private static void OpenSound(LateAudioDevice sound)

@@ -5,6 +5,13 @@ public static class FaultLog
 {
     public const string FileName = "errors.log";
 
+    /// <summary>Where a full log goes when a new one is started, in place of the one before.</summary>
+    public const string PreviousFileName = "errors.old.log";
+
+    // A fault is logged once a run, but runs add up over the years: a full log makes way for a
+    // new one, so the two together stay within twice this.
+    internal const long FullLength = 1 << 20;
+
     /// <summary>A fault of the game's code, with the component it came from and its stack trace.</summary>
     internal static void Append(string dataDirectory, Component source, Exception e)
     {
@@ -20,7 +27,27 @@ public static class FaultLog
     /// </summary>
     public static void Append(string dataDirectory, string entry)
     {
-        try { StoreFiles.AppendLine(System.IO.Path.Combine(dataDirectory, FileName), $"{DateTime.UtcNow:O} {entry}"); }
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            StartAnewWhenFull(path, Path.Combine(dataDirectory, PreviousFileName));
+            StoreFiles.AppendLine(path, $"{DateTime.UtcNow:O} {entry}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Moves a full log aside. Only a plain file is moved; a link or anything else in its place
+    /// is left for the append to refuse.
+    /// </summary>
+    private static void StartAnewWhenFull(string path, string previous)
+    {
+        var log = new FileInfo(path);
+        if (!log.Exists || log.LinkTarget is not null || log.Length < FullLength) return;
+        try { File.Move(path, previous, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept as it is (the old one is a folder, say): the entry still goes at its end.
+        }
     }
 }

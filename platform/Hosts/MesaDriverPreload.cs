@@ -61,7 +61,7 @@ internal sealed unsafe partial class MesaDriverPreload : IDisposable
             if (watch < 0) return null;
             if (Libc.inotify_add_watch(watch, XlibLocaleAliases, InOpen) < 0)
             {
-                Libc.close(watch);
+                UnixFiles.Close(watch);
                 return null;
             }
         }
@@ -80,7 +80,7 @@ internal sealed unsafe partial class MesaDriverPreload : IDisposable
         if (stopped) return;
         stopped = true;
         thread.Join();
-        Libc.close(watch);
+        UnixFiles.Close(watch);
     }
 
     private void Run()
@@ -202,8 +202,6 @@ internal sealed unsafe partial class MesaDriverPreload : IDisposable
         [LibraryImport(Glibc, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int inotify_add_watch(int fd, string path, uint mask);
 
-        [LibraryImport(Glibc)]
-        public static partial int close(int fd);
     }
 
     private static partial class XcbGlx
